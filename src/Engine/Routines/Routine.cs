@@ -1,0 +1,151 @@
+using System.Collections;
+using TwistMatch.Engine.Scenes;
+
+namespace TwistMatch.Engine.Routines;
+
+/// <summary>
+/// A staged routine: an iterator that runs on its host component across frames. Rules:
+/// it runs synchronously up to its first wait when started; it resumes only at its waits, in start order,
+/// in the routines pass after the frame updates (or at the end of the frame for <see cref="Wait.EndOfFrame"/>);
+/// yielding null waits one frame; yielding another routine or an iterator waits for it to finish;
+/// stopping it (or disabling its object) ends it at its current wait and disposes the iterator.
+/// </summary>
+public sealed class Routine
+{
+    private readonly Stack<IEnumerator> _stack = new();
+    private int _lastStepFrame = -1;
+
+    internal Routine(Component host, IEnumerator body)
+    {
+        Host = host;
+        _stack.Push(body);
+    }
+
+    public Component Host { get; }
+
+    public bool IsRunning { get; private set; } = true;
+
+    /// <summary>True once the routine has finished or been stopped.</summary>
+    public bool IsDone => !IsRunning;
+
+    public bool WasStopped { get; private set; }
+
+    internal object? CurrentWait { get; private set; }
+
+    internal bool WaitsForEndOfFrame => CurrentWait is EndOfFrameWait;
+
+    internal float WaitUntilTime { get; private set; }
+
+    internal bool WaitRealtime { get; private set; }
+
+    public event Action<Routine>? Finished;
+
+    public void Stop()
+    {
+        if (!IsRunning)
+        {
+            return;
+        }
+        WasStopped = true;
+        Finish();
+    }
+
+    private void Finish()
+    {
+        IsRunning = false;
+        while (_stack.Count > 0)
+        {
+            if (_stack.Pop() is IDisposable d)
+            {
+                d.Dispose();
+            }
+        }
+        CurrentWait = null;
+        Finished?.Invoke(this);
+    }
+
+    /// <summary>Whether the current wait has ended.</summary>
+    internal bool IsReady(bool endOfFramePass)
+    {
+        // Only the end-of-frame wait may resume in the frame in which the routine last yielded.
+        if (!endOfFramePass && _lastStepFrame == Services.Clock.FrameCount)
+        {
+            return false;
+        }
+        switch (CurrentWait)
+        {
+            case null:
+                return !endOfFramePass;
+            case EndOfFrameWait:
+                return endOfFramePass;
+            case TimedWait:
+                return !endOfFramePass &&
+                    (WaitRealtime ? Services.Clock.UnscaledTime : Services.Clock.Time) >= WaitUntilTime;
+            case Routine r:
+                return !endOfFramePass && r.IsDone;
+            case IWait w:
+                return !endOfFramePass && !w.KeepWaiting;
+            default:
+                return !endOfFramePass;
+        }
+    }
+
+    /// <summary>Runs until the next wait that is not already over, or the end.</summary>
+    internal void Step()
+    {
+        _lastStepFrame = Services.Clock.FrameCount;
+        while (IsRunning)
+        {
+            IEnumerator top = _stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e) when (!World.RethrowExceptions)
+            {
+                World.LogException(Host, e);
+                Finish();
+                return;
+            }
+            if (!IsRunning)
+            {
+                return;
+            }
+            if (!moved)
+            {
+                if (_stack.Pop() is IDisposable d)
+                {
+                    d.Dispose();
+                }
+                if (_stack.Count == 0)
+                {
+                    CurrentWait = null;
+                    Finish();
+                    return;
+                }
+                continue;
+            }
+            object? wait = top.Current;
+            if (wait is IEnumerator nested)
+            {
+                _stack.Push(nested);
+                continue;
+            }
+            SetWait(wait);
+            // A wait that is already over (a zero delay, a finished routine, a false condition) still
+            // yields one frame, like any other wait.
+            return;
+        }
+    }
+
+    private void SetWait(object? wait)
+    {
+        CurrentWait = wait;
+        if (wait is TimedWait t)
+        {
+            WaitRealtime = t.Realtime;
+            WaitUntilTime = (t.Realtime ? Services.Clock.UnscaledTime : Services.Clock.Time) + t.Seconds;
+        }
+    }
+}

@@ -1,0 +1,348 @@
+using TwistMatch.Engine.Routines;
+using TwistMatch.Engine.Services;
+
+namespace TwistMatch.Engine.Scenes;
+
+/// <summary>
+/// Every live object and component, and the per-frame passes over them. One world per process; the host
+/// resets it, so tests must not run hosts in parallel.
+/// </summary>
+public static class World
+{
+    internal const string PersistentSceneName = "DontDestroyOnLoad";
+
+    private static readonly List<SceneObject> Objects = [];
+    private static readonly List<Component> Components = [];
+    private static readonly List<Component> PendingAwake = [];
+    private static readonly List<SceneObject> DestroyQueue = [];
+    private static readonly List<Component> ComponentDestroyQueue = [];
+    private static int _constructionDepth;
+    private static int _nextOrder;
+    private static bool _componentsDirty;
+
+    public static Scene ActiveScene { get; private set; } = new("Untitled");
+
+    internal static Scene PersistentScene { get; private set; } = new(PersistentSceneName);
+
+    public static int ObjectCount => Objects.Count;
+
+    internal static void Reset()
+    {
+        foreach (SceneObject o in Objects.ToArray())
+        {
+            if (!o.IsDestroyed)
+            {
+                DestroyNow(o);
+            }
+        }
+        Objects.Clear();
+        Components.Clear();
+        PendingAwake.Clear();
+        DestroyQueue.Clear();
+        ComponentDestroyQueue.Clear();
+        _constructionDepth = 0;
+        _nextOrder = 0;
+        ActiveScene = new Scene("Untitled");
+        PersistentScene = new Scene(PersistentSceneName);
+        RoutineScheduler.Reset();
+    }
+
+    internal static void SetActiveScene(Scene scene) => ActiveScene = scene;
+
+    internal static void Register(SceneObject obj) => Objects.Add(obj);
+
+    internal static void BeginConstruction() => _constructionDepth++;
+
+    internal static void EndConstruction()
+    {
+        _constructionDepth--;
+        if (_constructionDepth == 0)
+        {
+            Component[] pending = PendingAwake.ToArray();
+            PendingAwake.Clear();
+            foreach (Component c in pending)
+            {
+                RefreshEnabled(c);
+            }
+        }
+    }
+
+    internal static void RegisterComponent(Component c)
+    {
+        c.Order = _nextOrder++;
+        Components.Add(c);
+        if (_constructionDepth > 0)
+        {
+            PendingAwake.Add(c);
+            return;
+        }
+        RefreshEnabled(c);
+    }
+
+    /// <summary>Brings a component's awake and enabled state in line with its flags and its object.</summary>
+    internal static void RefreshEnabled(Component c)
+    {
+        if (c.State == ComponentState.Destroyed || _constructionDepth > 0 && PendingAwake.Contains(c))
+        {
+            return;
+        }
+        bool active = c.SceneObject.ActiveInHierarchy && !c.SceneObject.IsDestroyed;
+        if (active && c.State == ComponentState.Created)
+        {
+            c.State = ComponentState.Awoken;
+            c.Awake();
+            if (c.State == ComponentState.Destroyed || !c.SceneObject.ActiveInHierarchy)
+            {
+                return;
+            }
+        }
+        bool shouldRun = active && c.Enabled && c.State == ComponentState.Awoken;
+        if (shouldRun == c.IsEnabledNow)
+        {
+            return;
+        }
+        c.IsEnabledNow = shouldRun;
+        if (shouldRun)
+        {
+            c.OnEnable();
+        }
+        else
+        {
+            c.OnDisable();
+        }
+    }
+
+    internal static void QueueDestroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.IsDestroyPending)
+        {
+            return;
+        }
+        obj.IsDestroyPending = true;
+        DestroyQueue.Add(obj);
+    }
+
+    internal static void QueueDestroy(Component c)
+    {
+        if (c.IsDestroyed || ComponentDestroyQueue.Contains(c))
+        {
+            return;
+        }
+        ComponentDestroyQueue.Add(c);
+    }
+
+    internal static void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+        foreach (Transform child in obj.Transform.Children.ToArray())
+        {
+            DestroyNow(child.SceneObject);
+        }
+        RoutineScheduler.StopAllOn(obj);
+        foreach (Component c in obj.Components.ToArray())
+        {
+            DestroyComponentNow(c);
+        }
+        obj.IsDestroyed = true;
+        obj.IsDestroyPending = true;
+        obj.Transform.DetachFromParentSilently();
+        _componentsDirty = true;
+    }
+
+    private static void DestroyComponentNow(Component c)
+    {
+        if (c.State == ComponentState.Destroyed)
+        {
+            return;
+        }
+        RoutineScheduler.StopAll(c);
+        if (c.IsEnabledNow)
+        {
+            c.IsEnabledNow = false;
+            c.OnDisable();
+        }
+        bool wasAwake = c.State == ComponentState.Awoken;
+        c.State = ComponentState.Destroyed;
+        if (wasAwake)
+        {
+            c.OnDestroy();
+        }
+        c.SceneObject.RemoveComponentEntry(c);
+        _componentsDirty = true;
+    }
+
+    internal static void MakePersistent(SceneObject root)
+    {
+        SetSceneRecursive(root, PersistentScene);
+    }
+
+    private static void SetSceneRecursive(SceneObject obj, Scene scene)
+    {
+        obj.Scene = scene;
+        foreach (Transform child in obj.Transform.Children)
+        {
+            SetSceneRecursive(child.SceneObject, scene);
+        }
+    }
+
+    internal static SceneObject? FindObject(string name)
+    {
+        foreach (SceneObject o in Objects)
+        {
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Name == name)
+            {
+                return o;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first live, enabled component of a type, in creation order.</summary>
+    public static T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (Component c in Components)
+        {
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.IsEnabledNow))
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public static List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (Component c in Components)
+        {
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.IsEnabledNow))
+            {
+                list.Add(t);
+            }
+        }
+        return list;
+    }
+
+    /// <summary>Every live object of the active and persistent scenes, in creation order.</summary>
+    public static IEnumerable<SceneObject> AllObjects => Objects.Where(o => !o.IsDestroyed);
+
+    /// <summary>Destroys every object that is not persistent (a scene change).</summary>
+    internal static void UnloadScene()
+    {
+        foreach (SceneObject o in Objects.ToArray())
+        {
+            if (!o.IsDestroyed && o.Transform.Parent == null && !o.Scene.IsPersistent)
+            {
+                DestroyNow(o);
+            }
+        }
+        Compact();
+    }
+
+    internal static void RunStartAndUpdate()
+    {
+        int count = Components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component c = Components[i];
+            if (c.IsEnabledNow && c.StartPending)
+            {
+                c.StartPending = false;
+                Run(c, Phase.Start);
+            }
+        }
+        for (int i = 0; i < count; i++)
+        {
+            Component c = Components[i];
+            if (c.IsEnabledNow && !c.StartPending)
+            {
+                Run(c, Phase.Update);
+            }
+        }
+    }
+
+    internal static void RunLateUpdate()
+    {
+        int count = Components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component c = Components[i];
+            if (c.IsEnabledNow && !c.StartPending)
+            {
+                Run(c, Phase.LateUpdate);
+            }
+        }
+    }
+
+    internal static void ProcessDestroyQueue()
+    {
+        if (ComponentDestroyQueue.Count > 0)
+        {
+            Component[] comps = ComponentDestroyQueue.ToArray();
+            ComponentDestroyQueue.Clear();
+            foreach (Component c in comps)
+            {
+                DestroyComponentNow(c);
+            }
+        }
+        if (DestroyQueue.Count > 0)
+        {
+            SceneObject[] objs = DestroyQueue.ToArray();
+            DestroyQueue.Clear();
+            foreach (SceneObject o in objs)
+            {
+                DestroyNow(o);
+            }
+        }
+        if (_componentsDirty)
+        {
+            Compact();
+        }
+    }
+
+    private static void Compact()
+    {
+        Components.RemoveAll(c => c.State == ComponentState.Destroyed);
+        Objects.RemoveAll(o => o.IsDestroyed);
+        _componentsDirty = false;
+    }
+
+    /// <summary>When true (tests), an exception in a frame update propagates instead of being logged.</summary>
+    public static bool RethrowExceptions { get; set; }
+
+    private enum Phase
+    {
+        Start,
+        Update,
+        LateUpdate,
+    }
+
+    private static void Run(Component c, Phase phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case Phase.Start:
+                    c.Start();
+                    break;
+                case Phase.Update:
+                    c.Update();
+                    break;
+                default:
+                    c.LateUpdate();
+                    break;
+            }
+        }
+        catch (Exception e) when (!RethrowExceptions)
+        {
+            LogException(c, e);
+        }
+    }
+
+    internal static void LogException(Component c, Exception e) =>
+        Log.Error($"{c.GetType().Name} on '{c.Name}' threw: {e}");
+}

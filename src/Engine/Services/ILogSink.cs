@@ -1,0 +1,6 @@
+namespace TwistMatch.Engine.Services;
+
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}

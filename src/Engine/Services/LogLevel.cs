@@ -1,0 +1,8 @@
+namespace TwistMatch.Engine.Services;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
