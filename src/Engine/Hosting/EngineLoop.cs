@@ -1,0 +1,52 @@
+using TwistMatch.Engine.Audio;
+using TwistMatch.Engine.Input;
+using TwistMatch.Engine.Interface;
+using TwistMatch.Engine.Physics;
+using TwistMatch.Engine.Platform;
+using TwistMatch.Engine.Rendering;
+using TwistMatch.Engine.Routines;
+using TwistMatch.Engine.Scenes;
+using TwistMatch.Engine.Services;
+
+namespace TwistMatch.Engine.Hosting;
+
+/// <summary>
+/// One frame of the engine, in this order: clock, pending scene load, input, start and frame updates,
+/// routines, late updates, destruction, end-of-frame routines. The host draws after <see cref="RunFrame"/>.
+/// </summary>
+public static class EngineLoop
+{
+    /// <summary>Clears every piece of process-wide engine state (a fresh start for a host or a test).</summary>
+    public static void ResetAll(int screenWidth = 1280, int screenHeight = 720)
+    {
+        World.Reset();
+        SceneManager.Reset();
+        Clock.Reset();
+        InputSystem.Reset();
+        Overlay.Clear();
+        Renderer.ResetAll();
+        Camera.ResetAll();
+        BoxCollider.ResetAll();
+        Screen.Reset(screenWidth, screenHeight);
+        Devices.Reset();
+        AudioOutput.Backend = new SilentAudioBackend();
+        ResetHooks?.Invoke();
+    }
+
+    /// <summary>Game code registers resets of its own class-wide state here.</summary>
+    public static event Action? ResetHooks;
+
+    public static void RunFrame(float deltaTime, InputState input)
+    {
+        Clock.Advance(deltaTime);
+        Overlay.Clear();
+        SceneManager.ProcessPending();
+        InputSystem.Process(input);
+        World.RunStartAndUpdate();
+        RoutineScheduler.RunPass(endOfFrame: false);
+        World.RunLateUpdate();
+        World.ProcessDestroyQueue();
+        RoutineScheduler.RunPass(endOfFrame: true);
+        AudioOutput.Backend.Update();
+    }
+}

@@ -1,0 +1,9 @@
+namespace TwistMatch.Engine.Input;
+
+public enum InputPhase
+{
+    Waiting,
+    Started,
+    Performed,
+    Canceled,
+}

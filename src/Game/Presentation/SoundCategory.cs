@@ -1,0 +1,8 @@
+namespace TwistMatch.Game.Presentation;
+
+public enum SoundCategory
+{
+    UI = 0,
+    SFX = 1,
+    Music = 2,
+}
