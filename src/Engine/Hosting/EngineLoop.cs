@@ -7,12 +7,13 @@ using TwistMatch.Engine.Rendering;
 using TwistMatch.Engine.Routines;
 using TwistMatch.Engine.Scenes;
 using TwistMatch.Engine.Services;
+using TwistMatch.Engine.Tweening;
 
 namespace TwistMatch.Engine.Hosting;
 
 /// <summary>
 /// One frame of the engine, in this order: clock, pending scene load, input, start and frame updates,
-/// routines, late updates, destruction, end-of-frame routines. The host draws after <see cref="RunFrame"/>.
+/// tweens, routines, late updates, destruction, end-of-frame routines. The host draws after <see cref="RunFrame"/>.
 /// </summary>
 public static class EngineLoop
 {
@@ -29,6 +30,7 @@ public static class EngineLoop
         BoxCollider.ResetAll();
         Screen.Reset(screenWidth, screenHeight);
         Devices.Reset();
+        Tweens.Reset();
         AudioOutput.Backend = new SilentAudioBackend();
         ResetHooks?.Invoke();
     }
@@ -43,6 +45,7 @@ public static class EngineLoop
         SceneManager.ProcessPending();
         InputSystem.Process(input);
         World.RunStartAndUpdate();
+        Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
         RoutineScheduler.RunPass(endOfFrame: false);
         World.RunLateUpdate();
         World.ProcessDestroyQueue();
