@@ -1,0 +1,139 @@
+#version 330
+// One face of a cubelet: the face colour as a rounded inset square sized by the face size, the border colour in
+// a ring around it, the structure colour on the body beyond. A twinkling pixel grid shows faintly through the
+// face colour; a power-up icon from the atlas strip sits on top. Colours above 1 bleed a glow outwards.
+in vec2 vUv;
+in vec3 vWorldPos;
+in vec3 vNormal;
+flat in vec4 vFace;
+flat in vec4 vBorder;
+flat in vec4 vStruct;
+flat in vec4 vSwitches;
+flat in float vTexInv;
+flat in vec4 vGridBack;
+flat in vec4 vGridLine;
+flat in vec4 vTwinkleLow;
+flat in vec4 vTwinkleHigh;
+flat in vec2 vGrid;
+
+uniform sampler2D texture1;
+uniform float uAtlasLayers;
+uniform float uTime;
+uniform vec3 uCameraPos;
+uniform vec3 uLightDir;
+
+out vec4 finalColor;
+
+const float BorderWidth = 0.055;
+const float PatternShowThrough = 0.14;
+
+float roundedBox(vec2 p, float halfSize, float radius)
+{
+    vec2 q = abs(p) - vec2(halfSize - radius);
+    return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - radius;
+}
+
+float hash(vec2 p)
+{
+    return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453);
+}
+
+// HDR colours: keep the hue, push the core towards white by the excess.
+vec3 toDisplay(vec3 c)
+{
+    float m = max(max(c.r, c.g), c.b);
+    if (m <= 1.0)
+    {
+        return max(c, vec3(0.0));
+    }
+    vec3 hue = c / m;
+    return mix(hue, vec3(1.0), clamp((m - 1.0) * 0.45, 0.0, 0.65));
+}
+
+float excess(vec3 c)
+{
+    return clamp(max(max(c.r, c.g), c.b) - 1.0, 0.0, 2.0);
+}
+
+vec3 hueOf(vec3 c)
+{
+    float m = max(max(c.r, c.g), c.b);
+    return m > 0.0 ? c / m : vec3(0.0);
+}
+
+vec3 pattern(vec2 fuv, float cellsPerFace, float pixelsPerCell)
+{
+    float n = max(cellsPerFace, 1.0);
+    vec2 cell = floor(fuv * n);
+    vec2 f = fract(fuv * n);
+    float h = hash(cell + vec2(vGrid.y * 13.0, vGrid.y * 7.0));
+    float tw = 0.5 + 0.5 * sin(uTime * (1.2 + 2.3 * h) + h * 6.2831);
+    vec4 cellColor = mix(vTwinkleLow, vTwinkleHigh, tw * tw);
+    vec3 c = vGridBack.rgb * clamp(vGridBack.a, 0.0, 1.0);
+    c = mix(c, cellColor.rgb, clamp(cellColor.a, 0.0, 1.0));
+    // Lines fade out where cells get too small to draw them cleanly.
+    float lineFade = clamp((pixelsPerCell - 2.5) / 3.0, 0.0, 1.0);
+    float edge = min(min(f.x, 1.0 - f.x), min(f.y, 1.0 - f.y));
+    float line = (1.0 - smoothstep(0.06, 0.12, edge)) * lineFade;
+    return mix(c, vGridLine.rgb, clamp(vGridLine.a, 0.0, 1.0) * line);
+}
+
+void main()
+{
+    vec2 p = vUv - 0.5;
+    float size = clamp(vSwitches.x, 0.0, 1.0);
+    bool faceOff = vSwitches.y > 0.5;
+    float faceHalf = size * 0.5;
+    float ring = BorderWidth * clamp(size / 0.2, 0.0, 1.0);
+    float radius = 0.07 * clamp(size / 0.7, 0.0, 1.0);
+
+    float dFace = roundedBox(p, faceHalf, min(radius, faceHalf));
+    float dOuter = roundedBox(p, faceHalf + ring, min(radius + ring, faceHalf + ring));
+    float aa = max(fwidth(dFace), 1e-5);
+    float inFace = faceHalf > 0.0 ? 1.0 - smoothstep(-aa, aa, dFace) : 0.0;
+    float inRing = ring > 0.0 ? 1.0 - smoothstep(-aa, aa, dOuter) : 0.0;
+
+    vec3 n = normalize(vNormal);
+    float ndl = max(dot(n, -uLightDir), 0.0);
+    vec3 view = normalize(uCameraPos - vWorldPos);
+    float facing = clamp(dot(n, view), 0.0, 1.0);
+
+    vec3 body = toDisplay(vStruct.rgb) * (0.55 + 0.45 * ndl);
+    vec3 col = body;
+    if (!faceOff)
+    {
+        vec3 border = toDisplay(vBorder.rgb) * (0.8 + 0.2 * ndl);
+        col = mix(col, border, inRing);
+
+        vec2 fuv = faceHalf > 0.0 ? clamp(p / (2.0 * faceHalf) + 0.5, 0.0, 1.0) : vec2(0.5);
+        float pixelsPerCell = 1.0 / max(fwidth(fuv.x * max(vGrid.x, 1.0)), 1e-4);
+        vec3 face = mix(pattern(fuv, vGrid.x, pixelsPerCell), toDisplay(vFace.rgb),
+                        (1.0 - PatternShowThrough) * clamp(vFace.a, 0.0, 1.0));
+
+        if (vSwitches.z > 0.5 && uAtlasLayers > 0.5)
+        {
+            float layer = floor(vSwitches.w + 0.5);
+            if (layer >= 0.0 && layer < uAtlasLayers)
+            {
+                vec2 texel = vec2(1.0) / vec2(textureSize(texture1, 0));
+                vec2 iuv = clamp(fuv, texel, 1.0 - texel);
+                vec2 auv = vec2(iuv.x, (layer + 1.0 - iuv.y) / uAtlasLayers);
+                vec4 icon = texture(texture1, auv);
+                icon.rgb = mix(icon.rgb, vec3(1.0) - icon.rgb, clamp(vTexInv, 0.0, 1.0));
+                face = mix(face, icon.rgb, icon.a);
+            }
+        }
+        face *= 0.86 + 0.14 * ndl;
+        col = mix(col, face, inFace);
+
+        // Glow of bright colours onto their surroundings.
+        float fe = excess(vFace.rgb) * step(0.001, size);
+        float be = excess(vBorder.rgb);
+        col += hueOf(vFace.rgb) * fe * 0.55 * exp(-max(dFace, 0.0) * 22.0) * (1.0 - inFace);
+        col += hueOf(vBorder.rgb) * be * 0.5 * exp(-max(dOuter, 0.0) * 26.0) * (1.0 - inRing);
+    }
+    col += hueOf(vStruct.rgb) * excess(vStruct.rgb) * 0.25;
+    // A faint rim keeps silhouettes readable against dark backgrounds.
+    col += vec3(0.05) * pow(1.0 - facing, 3.0);
+    finalColor = vec4(col, 1.0);
+}

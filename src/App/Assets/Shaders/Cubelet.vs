@@ -1,0 +1,58 @@
+#version 330
+// Cubelets are drawn many at once: every vertex carries its cubelet's row in the data texture (texcoord2.x)
+// and its face (texcoord2.y); the row holds the world matrix and the per-face values.
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec2 vertexTexCoord2;
+in vec3 vertexNormal;
+
+uniform sampler2D texture0;
+uniform vec4 uViewProj[4];
+uniform float uRowBase;
+
+out vec2 vUv;
+out vec3 vWorldPos;
+out vec3 vNormal;
+flat out vec4 vFace;
+flat out vec4 vBorder;
+flat out vec4 vStruct;
+flat out vec4 vSwitches;
+flat out float vTexInv;
+flat out vec4 vGridBack;
+flat out vec4 vGridLine;
+flat out vec4 vTwinkleLow;
+flat out vec4 vTwinkleHigh;
+flat out vec2 vGrid;
+
+vec4 row(int r, int texel) { return texelFetch(texture0, ivec2(texel, r), 0); }
+
+void main()
+{
+    int r = int(vertexTexCoord2.x + uRowBase + 0.5);
+    int face = int(vertexTexCoord2.y + 0.5);
+    vec4 c0 = row(r, 0);
+    vec4 c1 = row(r, 1);
+    vec4 c2 = row(r, 2);
+    vec4 p = vec4(vertexPosition, 1.0);
+    vec3 world = vec3(dot(c0, p), dot(c1, p), dot(c2, p));
+    vec4 n = vec4(vertexNormal, 0.0);
+    vNormal = normalize(vec3(dot(c0, n), dot(c1, n), dot(c2, n)));
+    vWorldPos = world;
+    vUv = vertexTexCoord;
+
+    vGridBack = row(r, 3);
+    vGridLine = row(r, 4);
+    vTwinkleLow = row(r, 5);
+    vTwinkleHigh = row(r, 6);
+    vec4 g = row(r, 7);
+    vGrid = vec2(g.x, g.y * 7.0 + float(face));
+
+    int t = 8 + face * 5;
+    vFace = row(r, t);
+    vBorder = row(r, t + 1);
+    vStruct = row(r, t + 2);
+    vSwitches = row(r, t + 3);
+    vTexInv = row(r, t + 4).x;
+
+    gl_Position = world.x * uViewProj[0] + world.y * uViewProj[1] + world.z * uViewProj[2] + uViewProj[3];
+}

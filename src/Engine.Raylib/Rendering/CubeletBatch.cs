@@ -1,0 +1,284 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using TwistMatch.Engine.Rendering;
+using TwistMatch.Engine.Services;
+using Rl = Raylib_cs;
+
+namespace TwistMatch.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws every cubelet renderer in a handful of draw calls. One static mesh holds <see cref="ChunkSize"/> unit
+/// boxes whose vertices name their row in a float data texture; each frame only the rows of renderers whose
+/// property block or transform changed are packed and uploaded. Cubelets are grouped by their icon array.
+/// </summary>
+internal sealed class CubeletBatch : IDisposable
+{
+    /// <summary>Boxes per draw call: 24 vertices each must fit raylib's 16-bit indices.</summary>
+    public const int ChunkSize = 2048;
+
+    private sealed class Group
+    {
+        public TextureArray? Icons;
+        public Vector4[] Data = [];
+        public Rl.Texture2D DataTexture;
+        public Renderer?[] Slots = [];
+        public int[] PropertyVersions = [];
+        public int[] TransformVersions = [];
+        public int Capacity;
+        public int Count;
+        public int DirtyMin = int.MaxValue;
+        public int DirtyMax = -1;
+        public int MaterialVersion = -1;
+        public bool WarnedMissingIcons;
+        public readonly List<Renderer> Frame = [];
+    }
+
+    private readonly Rl.Shader? _shader;
+    private readonly bool _flat;
+    private Rl.Material _material;
+    private Rl.Mesh _mesh;
+    private readonly Dictionary<object, Group> _groups = [];
+    private readonly object _noIcons = new();
+    private readonly float[] _viewProj = new float[16];
+    private readonly int _locViewProj;
+    private readonly int _locRowBase;
+    private readonly int _locAtlasLayers;
+    private readonly int _locTime;
+    private readonly int _locCameraPos;
+    private readonly int _locLightDir;
+
+    public CubeletBatch()
+    {
+        _shader = ShaderLoader.Load("Cubelet", FallbackShaders.CubeletVertex, FallbackShaders.CubeletFragment, out _flat);
+        if (_shader is not Rl.Shader s)
+        {
+            Log.Error("No cubelet shader could be compiled; cubelets are not drawn.");
+            return;
+        }
+        _material = Rl.Raylib.LoadMaterialDefault();
+        _material.Shader = s;
+        _locViewProj = Rl.Raylib.GetShaderLocation(s, "uViewProj");
+        _locRowBase = Rl.Raylib.GetShaderLocation(s, "uRowBase");
+        _locAtlasLayers = Rl.Raylib.GetShaderLocation(s, "uAtlasLayers");
+        _locTime = Rl.Raylib.GetShaderLocation(s, "uTime");
+        _locCameraPos = Rl.Raylib.GetShaderLocation(s, "uCameraPos");
+        _locLightDir = Rl.Raylib.GetShaderLocation(s, "uLightDir");
+        _mesh = BuildChunkMesh();
+    }
+
+    /// <summary>True when the shader file could not be used and faces are drawn as flat colours.</summary>
+    public bool IsFlatFallback => _flat;
+
+    public int DrawCallsLastFrame { get; private set; }
+
+    public void BeginFrame()
+    {
+        foreach (Group g in _groups.Values)
+        {
+            g.Frame.Clear();
+        }
+    }
+
+    public void Add(Renderer renderer)
+    {
+        TextureArray? icons = CubeletPacker.FaceTextures(renderer);
+        object key = icons ?? _noIcons;
+        if (!_groups.TryGetValue(key, out Group? g))
+        {
+            g = new Group { Icons = icons };
+            _groups[key] = g;
+        }
+        g.Frame.Add(renderer);
+    }
+
+    public void Draw(in Matrix4x4 viewProj, Vector3 cameraPos, Vector3 lightDir, float time, TextureCache textures)
+    {
+        DrawCallsLastFrame = 0;
+        if (_shader is not Rl.Shader shader)
+        {
+            return;
+        }
+        RaylibConvert.Rows(viewProj, _viewProj);
+        Rl.Raylib.SetShaderValueV(shader, _locViewProj, _viewProj, Rl.ShaderUniformDataType.Vec4, 4);
+        Rl.Raylib.SetShaderValue(shader, _locTime, time, Rl.ShaderUniformDataType.Float);
+        Rl.Raylib.SetShaderValue(shader, _locCameraPos, cameraPos, Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(shader, _locLightDir, lightDir, Rl.ShaderUniformDataType.Vec3);
+        foreach (Group g in _groups.Values)
+        {
+            if (g.Frame.Count == 0)
+            {
+                continue;
+            }
+            Refresh(g);
+            DrawGroup(g, shader, textures);
+        }
+    }
+
+    private void Refresh(Group g)
+    {
+        int n = g.Frame.Count;
+        if (n > g.Capacity)
+        {
+            Grow(g, n);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            Renderer r = g.Frame[i];
+            int materialVersion = r.Material?.Properties.Version ?? 0;
+            if (!ReferenceEquals(g.Slots[i], r) || g.PropertyVersions[i] != r.PropertyVersion
+                || g.TransformVersions[i] != r.Transform.Version || g.MaterialVersion != materialVersion)
+            {
+                g.Slots[i] = r;
+                g.PropertyVersions[i] = r.PropertyVersion;
+                g.TransformVersions[i] = r.Transform.Version;
+                Span<Vector4> row = g.Data.AsSpan(i * CubeletPacker.RowTexels, CubeletPacker.RowTexels);
+                CubeletPacker.Pack(r, row, RuntimeHelpers.GetHashCode(r));
+                if (g.Icons == null && !g.WarnedMissingIcons && WantsIcons(row))
+                {
+                    g.WarnedMissingIcons = true;
+                    Log.Warning("Cubelet faces ask for power-up icons but no \"_FaceTextures\" array was given; drawing their colours only.");
+                }
+                g.DirtyMin = Math.Min(g.DirtyMin, i);
+                g.DirtyMax = Math.Max(g.DirtyMax, i);
+            }
+        }
+        for (int i = n; i < g.Count; i++)
+        {
+            g.Slots[i] = null;
+        }
+        g.Count = n;
+        if (n > 0)
+        {
+            g.MaterialVersion = g.Frame[n - 1].Material?.Properties.Version ?? 0;
+        }
+        if (g.DirtyMax >= g.DirtyMin)
+        {
+            int rows = g.DirtyMax - g.DirtyMin + 1;
+            var rect = new Rl.Rectangle(0, g.DirtyMin, CubeletPacker.RowTexels, rows);
+            ReadOnlySpan<Vector4> span = g.Data.AsSpan(g.DirtyMin * CubeletPacker.RowTexels, rows * CubeletPacker.RowTexels);
+            Rl.Raylib.UpdateTextureRec(g.DataTexture, rect, span);
+            g.DirtyMin = int.MaxValue;
+            g.DirtyMax = -1;
+        }
+    }
+
+    private static bool WantsIcons(ReadOnlySpan<Vector4> row)
+    {
+        for (int f = 0; f < 6; f++)
+        {
+            if (row[CubeletPacker.FaceTexel(f) + 3].Z > 0.5f)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private unsafe void DrawGroup(Group g, Rl.Shader shader, TextureCache textures)
+    {
+        float layers = 0f;
+        Rl.Texture2D atlas = default;
+        if (g.Icons != null && textures.GetAtlas(g.Icons, out int count) is Rl.Texture2D a)
+        {
+            atlas = a;
+            layers = count;
+        }
+        Rl.Raylib.SetShaderValue(shader, _locAtlasLayers, layers, Rl.ShaderUniformDataType.Float);
+        _material.Maps[0].Texture = g.DataTexture;
+        _material.Maps[1].Texture = atlas;
+        for (int start = 0; start < g.Count; start += ChunkSize)
+        {
+            int boxes = Math.Min(ChunkSize, g.Count - start);
+            Rl.Raylib.SetShaderValue(shader, _locRowBase, (float)start, Rl.ShaderUniformDataType.Float);
+            Rl.Mesh m = _mesh;
+            m.TriangleCount = boxes * 12;
+            Rl.Raylib.DrawMesh(m, _material, Matrix4x4.Identity);
+            DrawCallsLastFrame++;
+        }
+    }
+
+    private static unsafe void Grow(Group g, int needed)
+    {
+        int capacity = Math.Max(64, g.Capacity);
+        while (capacity < needed)
+        {
+            capacity *= 2;
+        }
+        if (g.Capacity > 0)
+        {
+            Rl.Raylib.UnloadTexture(g.DataTexture);
+        }
+        g.Capacity = capacity;
+        g.Data = new Vector4[capacity * CubeletPacker.RowTexels];
+        g.Slots = new Renderer?[capacity];
+        g.PropertyVersions = new int[capacity];
+        g.TransformVersions = new int[capacity];
+        g.Count = 0;
+        uint id = Rl.Rlgl.LoadTexture(null, CubeletPacker.RowTexels, capacity, Rl.PixelFormat.UncompressedR32G32B32A32, 1);
+        g.DataTexture = new Rl.Texture2D
+        {
+            Id = id,
+            Width = CubeletPacker.RowTexels,
+            Height = capacity,
+            Mipmaps = 1,
+            Format = Rl.PixelFormat.UncompressedR32G32B32A32,
+        };
+        Rl.Raylib.SetTextureFilter(g.DataTexture, Rl.TextureFilter.Point);
+    }
+
+    private static Rl.Mesh BuildChunkMesh()
+    {
+        Mesh box = Mesh.UnitBox;
+        int vPer = box.Vertices.Length;
+        int iPer = box.Indices.Length;
+        var mesh = new Rl.Mesh(vPer * ChunkSize, iPer / 3 * ChunkSize);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocTexCoords2();
+        mesh.AllocIndices();
+        Span<Vector3> pos = mesh.VerticesAs<Vector3>();
+        Span<Vector3> nrm = mesh.NormalsAs<Vector3>();
+        Span<Vector2> uv = mesh.TexCoordsAs<Vector2>();
+        Span<Vector2> uv2 = mesh.TexCoords2As<Vector2>();
+        Span<ushort> idx = mesh.IndicesAs<ushort>();
+        for (int c = 0; c < ChunkSize; c++)
+        {
+            int vb = c * vPer;
+            for (int v = 0; v < vPer; v++)
+            {
+                pos[vb + v] = box.Vertices[v];
+                nrm[vb + v] = box.Normals[v];
+                uv[vb + v] = box.Uvs[v];
+                uv2[vb + v] = new Vector2(c, v / 4);
+            }
+            int ib = c * iPer;
+            for (int t = 0; t < iPer; t += 3)
+            {
+                // Turned round: OpenGL keeps counter-clockwise triangles.
+                idx[ib + t] = (ushort)(vb + box.Indices[t]);
+                idx[ib + t + 1] = (ushort)(vb + box.Indices[t + 2]);
+                idx[ib + t + 2] = (ushort)(vb + box.Indices[t + 1]);
+            }
+        }
+        Rl.Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (Group g in _groups.Values)
+        {
+            if (g.Capacity > 0)
+            {
+                Rl.Raylib.UnloadTexture(g.DataTexture);
+            }
+        }
+        _groups.Clear();
+        if (_shader is Rl.Shader s)
+        {
+            Rl.Raylib.UnloadMesh(_mesh);
+            Rl.Raylib.UnloadShader(s);
+        }
+    }
+}
