@@ -30,13 +30,23 @@ internal sealed class CubeletBatch : IDisposable
         public int DirtyMax = -1;
         public int MaterialVersion = -1;
         public bool WarnedMissingIcons;
+        public bool Moved = true;
         public readonly List<Renderer> Frame = [];
+        public readonly List<Chunk> Chunks = [];
+    }
+
+    /// <summary>Up to <see cref="ChunkSize"/> boxes drawn by one call, with the index list of their open faces.</summary>
+    private sealed class Chunk
+    {
+        public Rl.Mesh Mesh;
+        public int Triangles;
     }
 
     private readonly Rl.Shader? _shader;
     private readonly bool _flat;
     private Rl.Material _material;
-    private Rl.Mesh _mesh;
+    private readonly Dictionary<(int, int, int), int> _centres = [];
+    private ushort[] _indexScratch = [];
     private readonly Dictionary<object, Group> _groups = [];
     private readonly object _noIcons = new();
     private readonly float[] _viewProj = new float[16];
@@ -63,7 +73,6 @@ internal sealed class CubeletBatch : IDisposable
         _locTime = Rl.Raylib.GetShaderLocation(s, "uTime");
         _locCameraPos = Rl.Raylib.GetShaderLocation(s, "uCameraPos");
         _locLightDir = Rl.Raylib.GetShaderLocation(s, "uLightDir");
-        _mesh = BuildChunkMesh();
     }
 
     /// <summary>True when the shader file could not be used and faces are drawn as flat colours.</summary>
@@ -125,6 +134,10 @@ internal sealed class CubeletBatch : IDisposable
         {
             Renderer r = g.Frame[i];
             int materialVersion = r.Material?.Properties.Version ?? 0;
+            if (!ReferenceEquals(g.Slots[i], r) || g.TransformVersions[i] != r.Transform.Version)
+            {
+                g.Moved = true;
+            }
             if (!ReferenceEquals(g.Slots[i], r) || g.PropertyVersions[i] != r.PropertyVersion
                 || g.TransformVersions[i] != r.Transform.Version || g.MaterialVersion != materialVersion)
             {
@@ -146,7 +159,16 @@ internal sealed class CubeletBatch : IDisposable
         {
             g.Slots[i] = null;
         }
+        if (n != g.Count)
+        {
+            g.Moved = true;
+        }
         g.Count = n;
+        if (g.Moved)
+        {
+            g.Moved = false;
+            BuildFaceLists(g);
+        }
         if (n > 0)
         {
             g.MaterialVersion = g.Frame[n - 1].Material?.Properties.Version ?? 0;
@@ -161,6 +183,89 @@ internal sealed class CubeletBatch : IDisposable
             g.DirtyMax = -1;
         }
     }
+
+    /// <summary>
+    /// Lists the faces worth drawing: a face pressed flat against a neighbouring box can never be seen, and
+    /// in a hollow or filled shape at rest those are most of them. Boxes pulled apart (a turning slice) open
+    /// their faces again. Rebuilt only when some box moved.
+    /// </summary>
+    private unsafe void BuildFaceLists(Group g)
+    {
+        _centres.Clear();
+        float cell = 0.5f;
+        if (g.Count > 0)
+        {
+            Span<Vector4> first = g.Data.AsSpan(0, 3);
+            cell = 0.5f * MathF.Max(1e-4f, new Vector3(first[0].X, first[1].X, first[2].X).Length());
+        }
+        for (int i = 0; i < g.Count; i++)
+        {
+            _centres.TryAdd(Key(Centre(g, i), cell), i);
+        }
+        while (g.Chunks.Count * ChunkSize < g.Count)
+        {
+            g.Chunks.Add(new Chunk { Mesh = BuildChunkMesh() });
+        }
+        if (_indexScratch.Length < ChunkSize * 36)
+        {
+            _indexScratch = new ushort[ChunkSize * 36];
+        }
+        for (int c = 0; c < g.Chunks.Count; c++)
+        {
+            int count = 0;
+            int end = Math.Min(g.Count, (c + 1) * ChunkSize);
+            for (int i = c * ChunkSize; i < end; i++)
+            {
+                Vector3 centre = Centre(g, i);
+                int local = i - c * ChunkSize;
+                for (int f = 0; f < 6; f++)
+                {
+                    Vector3 step = Axis(g, i, f / 2) * (f % 2 == 0 ? 1f : -1f);
+                    if (_centres.ContainsKey(Key(centre + step, cell)))
+                    {
+                        continue;
+                    }
+                    int b = local * 24 + f * 4;
+                    _indexScratch[count++] = (ushort)b;
+                    _indexScratch[count++] = (ushort)(b + 1);
+                    _indexScratch[count++] = (ushort)(b + 2);
+                    _indexScratch[count++] = (ushort)b;
+                    _indexScratch[count++] = (ushort)(b + 2);
+                    _indexScratch[count++] = (ushort)(b + 3);
+                }
+            }
+            Chunk chunk = g.Chunks[c];
+            chunk.Triangles = count / 3;
+            if (count > 0)
+            {
+                fixed (ushort* p = _indexScratch)
+                {
+                    Rl.Rlgl.UpdateVertexBufferElements(chunk.Mesh.VboId[6], p, count * sizeof(ushort), 0);
+                }
+            }
+        }
+    }
+
+    private static Vector3 Centre(Group g, int slot)
+    {
+        int o = slot * CubeletPacker.RowTexels;
+        return new Vector3(g.Data[o].W, g.Data[o + 1].W, g.Data[o + 2].W);
+    }
+
+    /// <summary>World offset of one box length along a local axis (the matrix row of that axis).</summary>
+    private static Vector3 Axis(Group g, int slot, int axis)
+    {
+        int o = slot * CubeletPacker.RowTexels;
+        return axis switch
+        {
+            0 => new Vector3(g.Data[o].X, g.Data[o + 1].X, g.Data[o + 2].X),
+            1 => new Vector3(g.Data[o].Y, g.Data[o + 1].Y, g.Data[o + 2].Y),
+            _ => new Vector3(g.Data[o].Z, g.Data[o + 1].Z, g.Data[o + 2].Z),
+        };
+    }
+
+    private static (int, int, int) Key(Vector3 p, float cell) =>
+        ((int)MathF.Round(p.X / cell), (int)MathF.Round(p.Y / cell), (int)MathF.Round(p.Z / cell));
 
     private static bool WantsIcons(ReadOnlySpan<Vector4> row)
     {
@@ -186,12 +291,16 @@ internal sealed class CubeletBatch : IDisposable
         Rl.Raylib.SetShaderValue(shader, _locAtlasLayers, layers, Rl.ShaderUniformDataType.Float);
         _material.Maps[0].Texture = g.DataTexture;
         _material.Maps[1].Texture = atlas;
-        for (int start = 0; start < g.Count; start += ChunkSize)
+        for (int c = 0; c < g.Chunks.Count; c++)
         {
-            int boxes = Math.Min(ChunkSize, g.Count - start);
-            Rl.Raylib.SetShaderValue(shader, _locRowBase, (float)start, Rl.ShaderUniformDataType.Float);
-            Rl.Mesh m = _mesh;
-            m.TriangleCount = boxes * 12;
+            Chunk chunk = g.Chunks[c];
+            if (chunk.Triangles == 0)
+            {
+                continue;
+            }
+            Rl.Raylib.SetShaderValue(shader, _locRowBase, (float)(c * ChunkSize), Rl.ShaderUniformDataType.Float);
+            Rl.Mesh m = chunk.Mesh;
+            m.TriangleCount = chunk.Triangles;
             Rl.Raylib.DrawMesh(m, _material, Matrix4x4.Identity);
             DrawCallsLastFrame++;
         }
@@ -274,10 +383,16 @@ internal sealed class CubeletBatch : IDisposable
                 Rl.Raylib.UnloadTexture(g.DataTexture);
             }
         }
+        foreach (Group g in _groups.Values)
+        {
+            foreach (Chunk c in g.Chunks)
+            {
+                Rl.Raylib.UnloadMesh(c.Mesh);
+            }
+        }
         _groups.Clear();
         if (_shader is Rl.Shader s)
         {
-            Rl.Raylib.UnloadMesh(_mesh);
             Rl.Raylib.UnloadShader(s);
         }
     }

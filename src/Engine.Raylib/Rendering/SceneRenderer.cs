@@ -21,7 +21,6 @@ public sealed class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly CubeletBatch _cubelets;
     private readonly Rl.Shader? _unlit;
-    private readonly Rl.Shader? _background;
     private Rl.Material _unlitMaterial;
     private readonly List<Camera> _cameras = [];
     private readonly List<Renderer> _opaque = [];
@@ -35,9 +34,6 @@ public sealed class SceneRenderer : IDisposable
     private readonly int _locUnlitUseVertexColor;
     private readonly int _locUnlitShade;
     private readonly int _locUnlitLight;
-    private readonly int _locBgResolution;
-    private readonly int _locBgTop;
-    private readonly int _locBgBottom;
 
     public SceneRenderer()
     {
@@ -54,13 +50,6 @@ public sealed class SceneRenderer : IDisposable
             _locUnlitUseVertexColor = Rl.Raylib.GetShaderLocation(u, "uUseVertexColor");
             _locUnlitShade = Rl.Raylib.GetShaderLocation(u, "uShade");
             _locUnlitLight = Rl.Raylib.GetShaderLocation(u, "uLightDir");
-        }
-        _background = ShaderLoader.Load("Background", null, null, out _);
-        if (_background is Rl.Shader b)
-        {
-            _locBgResolution = Rl.Raylib.GetShaderLocation(b, "uResolution");
-            _locBgTop = Rl.Raylib.GetShaderLocation(b, "uTop");
-            _locBgBottom = Rl.Raylib.GetShaderLocation(b, "uBottom");
         }
     }
 
@@ -109,22 +98,41 @@ public sealed class SceneRenderer : IDisposable
     private void DrawBackground(Color bg, int width, int height)
     {
         Rl.Raylib.ClearBackground(RaylibConvert.ToRaylib(bg));
-        var top = new Vector3(bg.R * 1.3f + 0.03f, bg.G * 1.3f + 0.03f, bg.B * 1.3f + 0.04f);
-        var bottom = new Vector3(bg.R * 0.55f, bg.G * 0.55f, bg.B * 0.6f);
-        if (_background is Rl.Shader s)
+        // A vertical gradient darkened towards the corners, drawn as a coarse grid of vertex-coloured cells:
+        // as smooth as a full-screen shader here, at a fraction of the fill cost under software GL.
+        const int cols = 16;
+        const int rows = 9;
+        float cw = width / (float)cols;
+        float ch = height / (float)rows;
+        for (int j = 0; j < rows; j++)
         {
-            Rl.Raylib.SetShaderValue(s, _locBgResolution, new Vector2(width, height), Rl.ShaderUniformDataType.Vec2);
-            Rl.Raylib.SetShaderValue(s, _locBgTop, top, Rl.ShaderUniformDataType.Vec3);
-            Rl.Raylib.SetShaderValue(s, _locBgBottom, bottom, Rl.ShaderUniformDataType.Vec3);
-            Rl.Raylib.BeginShaderMode(s);
-            Rl.Raylib.DrawRectangle(0, 0, width, height, new Rl.Color(255, 255, 255, 255));
-            Rl.Raylib.EndShaderMode();
-        }
-        else
-        {
-            Rl.Raylib.DrawRectangleGradientV(0, 0, width, height, RaylibConvert.ToRaylib(new Color(top.X, top.Y, top.Z, 1)), RaylibConvert.ToRaylib(new Color(bottom.X, bottom.Y, bottom.Z, 1)));
+            for (int i = 0; i < cols; i++)
+            {
+                var rect = new Rl.Rectangle(i * cw, j * ch, cw + 0.5f, ch + 0.5f);
+                Rl.Raylib.DrawRectangleGradientEx(rect,
+                    BackgroundAt(bg, i / (float)cols, j / (float)rows, width, height),
+                    BackgroundAt(bg, i / (float)cols, (j + 1) / (float)rows, width, height),
+                    BackgroundAt(bg, (i + 1) / (float)cols, (j + 1) / (float)rows, width, height),
+                    BackgroundAt(bg, (i + 1) / (float)cols, j / (float)rows, width, height));
+            }
         }
         Rl.Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>The background colour at a point given in 0–1 from the top-left.</summary>
+    internal static Rl.Color BackgroundAt(Color bg, float u, float v, int width, int height)
+    {
+        float t = 1f - v;
+        float s = t * t * (3f - 2f * t);
+        float k = 0.58f + (1.3f - 0.58f) * s;
+        float aspect = width / (float)Math.Max(1, height);
+        float dx = (u - 0.5f) * aspect;
+        float dy = v - 0.5f;
+        float d = MathF.Sqrt(dx * dx + dy * dy);
+        float e = Math.Clamp((d - 0.35f) / 0.7f, 0f, 1f);
+        float vignette = 1f - e * e * (3f - 2f * e);
+        float m = k * (0.72f + 0.28f * vignette);
+        return RaylibConvert.ToRaylib(new Color(bg.R * m + 0.02f * s, bg.G * m + 0.02f * s, bg.B * m + 0.03f * s, 1f));
     }
 
     private void DrawCamera(Camera cam)
@@ -235,10 +243,6 @@ public sealed class SceneRenderer : IDisposable
         if (_unlit is Rl.Shader u)
         {
             Rl.Raylib.UnloadShader(u);
-        }
-        if (_background is Rl.Shader b)
-        {
-            Rl.Raylib.UnloadShader(b);
         }
     }
 }
