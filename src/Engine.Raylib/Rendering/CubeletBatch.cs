@@ -185,22 +185,30 @@ internal sealed class CubeletBatch : IDisposable
     }
 
     /// <summary>
-    /// Lists the faces worth drawing: a face pressed flat against a neighbouring box can never be seen, and
-    /// in a hollow or filled shape at rest those are most of them. Boxes pulled apart (a turning slice) open
-    /// their faces again. Rebuilt only when some box moved.
+    /// Lists the faces worth drawing. Boxes at rest sit on one lattice (their centres a spacing apart, their
+    /// axes shared); a face looking at a lattice neighbour a small gap away can never be seen once both boxes
+    /// are stretched over half the gap, so it is left out and the stretch written to the row. In a shape at
+    /// rest that removes most faces. Boxes off the lattice (a turning slice) keep every face and no stretch.
+    /// Rebuilt only when some box moved.
     /// </summary>
     private unsafe void BuildFaceLists(Group g)
     {
         _centres.Clear();
-        float cell = 0.5f;
-        if (g.Count > 0)
+        Vector3 origin = Vector3.Zero;
+        Vector3[] axes = _axes;
+        float boxLength = 1f;
+        float spacing = 1f;
+        bool lattice = g.Count > 1 && FindLattice(g, out origin, axes, out boxLength, out spacing);
+        float stretch = lattice ? (spacing - boxLength) / (2f * boxLength) : 0f;
+        if (lattice && stretch >= 0f && stretch <= MaxStretch)
         {
-            Span<Vector4> first = g.Data.AsSpan(0, 3);
-            cell = 0.5f * MathF.Max(1e-4f, new Vector3(first[0].X, first[1].X, first[2].X).Length());
-        }
-        for (int i = 0; i < g.Count; i++)
-        {
-            _centres.TryAdd(Key(Centre(g, i), cell), i);
+            for (int i = 0; i < g.Count; i++)
+            {
+                if (LatticeIndex(g, i, origin, axes, boxLength, spacing) is (int, int, int) key)
+                {
+                    _centres.TryAdd(key, i);
+                }
+            }
         }
         while (g.Chunks.Count * ChunkSize < g.Count)
         {
@@ -210,20 +218,33 @@ internal sealed class CubeletBatch : IDisposable
         {
             _indexScratch = new ushort[ChunkSize * 36];
         }
+        Span<float> ext = stackalloc float[6];
         for (int c = 0; c < g.Chunks.Count; c++)
         {
             int count = 0;
             int end = Math.Min(g.Count, (c + 1) * ChunkSize);
             for (int i = c * ChunkSize; i < end; i++)
             {
-                Vector3 centre = Centre(g, i);
+                (int, int, int)? key = _centres.Count > 0 ? LatticeIndex(g, i, origin, axes, boxLength, spacing) : null;
+                bool onLattice = key is (int, int, int) k0 && _centres.TryGetValue(k0, out int owner) && owner == i;
                 int local = i - c * ChunkSize;
                 for (int f = 0; f < 6; f++)
                 {
-                    Vector3 step = Axis(g, i, f / 2) * (f % 2 == 0 ? 1f : -1f);
-                    if (_centres.ContainsKey(Key(centre + step, cell)))
+                    ext[f] = 0f;
+                    if (onLattice && key is (int x, int y, int z))
                     {
-                        continue;
+                        int d = f % 2 == 0 ? 1 : -1;
+                        (int, int, int) n = (f / 2) switch
+                        {
+                            0 => (x + d, y, z),
+                            1 => (x, y + d, z),
+                            _ => (x, y, z + d),
+                        };
+                        if (_centres.ContainsKey(n))
+                        {
+                            ext[f] = stretch;
+                            continue;
+                        }
                     }
                     int b = local * 24 + f * 4;
                     _indexScratch[count++] = (ushort)b;
@@ -233,6 +254,9 @@ internal sealed class CubeletBatch : IDisposable
                     _indexScratch[count++] = (ushort)(b + 2);
                     _indexScratch[count++] = (ushort)(b + 3);
                 }
+                int o = i * CubeletPacker.RowTexels + CubeletPacker.StretchTexel;
+                g.Data[o] = new Vector4(ext[0], ext[1], ext[2], ext[3]);
+                g.Data[o + 1] = new Vector4(ext[4], ext[5], 0f, 0f);
             }
             Chunk chunk = g.Chunks[c];
             chunk.Triangles = count / 3;
@@ -244,6 +268,69 @@ internal sealed class CubeletBatch : IDisposable
                 }
             }
         }
+        if (g.Count > 0)
+        {
+            g.DirtyMin = 0;
+            g.DirtyMax = g.Count - 1;
+        }
+    }
+
+    /// <summary>Largest gap, as a share of the box, that is closed by stretching; wider gaps stay visible.</summary>
+    private const float MaxStretch = 0.1f;
+
+    private readonly Vector3[] _axes = new Vector3[3];
+
+    /// <summary>The lattice of the first box: its centre, unit axes, box length and the spacing to its nearest neighbour.</summary>
+    private static bool FindLattice(Group g, out Vector3 origin, Vector3[] axes, out float boxLength, out float spacing)
+    {
+        origin = Centre(g, 0);
+        boxLength = Axis(g, 0, 0).Length();
+        spacing = 0f;
+        if (boxLength < 1e-5f)
+        {
+            return false;
+        }
+        for (int a = 0; a < 3; a++)
+        {
+            axes[a] = Vector3.Normalize(Axis(g, 0, a));
+        }
+        float best = float.MaxValue;
+        for (int i = 1; i < g.Count; i++)
+        {
+            float d = Vector3.Distance(Centre(g, i), origin);
+            if (d > boxLength * 0.5f && d < best)
+            {
+                best = d;
+            }
+        }
+        spacing = best;
+        return best < boxLength * (1f + 2f * MaxStretch) + 1e-4f;
+    }
+
+    /// <summary>The box's whole-number place on the lattice, or null when it is turned or off the lattice.</summary>
+    private static (int, int, int)? LatticeIndex(Group g, int slot, Vector3 origin, Vector3[] axes, float boxLength, float spacing)
+    {
+        for (int a = 0; a < 3; a++)
+        {
+            Vector3 axis = Axis(g, slot, a);
+            if (Vector3.Dot(axis, axes[a]) < boxLength * 0.9999f)
+            {
+                return null;
+            }
+        }
+        Vector3 rel = Centre(g, slot) - origin;
+        Span<int> idx = stackalloc int[3];
+        for (int a = 0; a < 3; a++)
+        {
+            float t = Vector3.Dot(rel, axes[a]) / spacing;
+            float r = MathF.Round(t);
+            if (MathF.Abs(t - r) > 0.01f)
+            {
+                return null;
+            }
+            idx[a] = (int)r;
+        }
+        return (idx[0], idx[1], idx[2]);
     }
 
     private static Vector3 Centre(Group g, int slot)
@@ -263,9 +350,6 @@ internal sealed class CubeletBatch : IDisposable
             _ => new Vector3(g.Data[o].Z, g.Data[o + 1].Z, g.Data[o + 2].Z),
         };
     }
-
-    private static (int, int, int) Key(Vector3 p, float cell) =>
-        ((int)MathF.Round(p.X / cell), (int)MathF.Round(p.Y / cell), (int)MathF.Round(p.Z / cell));
 
     private static bool WantsIcons(ReadOnlySpan<Vector4> row)
     {

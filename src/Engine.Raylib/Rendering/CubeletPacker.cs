@@ -22,6 +22,9 @@ public static class CubeletPacker
     public const int FirstFaceTexel = 8;
     public const int FaceTexels = 5;
 
+    /// <summary>Two texels of per-side stretch (right, left, up, down | forward, back) written by the batch, not by packing.</summary>
+    public const int StretchTexel = 38;
+
     /// <summary>Face size when a block never set one: the resting size.</summary>
     public const float DefaultFaceSize = 0.7f;
 

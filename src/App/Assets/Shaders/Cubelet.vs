@@ -33,12 +33,21 @@ void main()
     vec4 c0 = row(r, 0);
     vec4 c1 = row(r, 1);
     vec4 c2 = row(r, 2);
-    vec4 p = vec4(vertexPosition, 1.0);
+    // Sides pressed against a neighbour are left out; the box is stretched over the gap so none can be seen
+    // into. Face coordinates follow the stretched position, so the face square keeps its size.
+    vec4 e0 = row(r, 38);
+    vec4 e1 = row(r, 39);
+    vec3 s = sign(vertexPosition);
+    vec3 ext = vec3(s.x > 0.0 ? e0.x : e0.y, s.y > 0.0 ? e0.z : e0.w, s.z > 0.0 ? e1.x : e1.y);
+    vec3 local = vertexPosition + s * ext;
+    vec3 up = abs(vertexNormal.y) > 0.5 ? vec3(0.0, 0.0, vertexNormal.y > 0.0 ? 1.0 : -1.0) : vec3(0.0, 1.0, 0.0);
+    vec3 right = cross(vertexNormal, up);
+    vec4 p = vec4(local, 1.0);
     vec3 world = vec3(dot(c0, p), dot(c1, p), dot(c2, p));
     vec4 n = vec4(vertexNormal, 0.0);
     vNormal = normalize(vec3(dot(c0, n), dot(c1, n), dot(c2, n)));
     vWorldPos = world;
-    vUv = vertexTexCoord;
+    vUv = vec2(dot(local, right), dot(local, up)) + 0.5;
 
     vGridBack = row(r, 3);
     vGridLine = row(r, 4);
