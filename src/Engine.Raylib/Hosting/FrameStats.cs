@@ -8,6 +8,8 @@ public sealed class FrameStats
 {
     private readonly List<double> _work = [];
     private readonly List<double> _interval = [];
+    private readonly List<double> _update = [];
+    private readonly List<double> _draw = [];
 
     public FrameStats(int warmUpFrames = 10)
     {
@@ -22,7 +24,9 @@ public sealed class FrameStats
 
     /// <param name="workMs">Time spent on the frame: input, engine update, drawing and presenting.</param>
     /// <param name="intervalMs">Time from the start of this frame to the start of the next, waiting included.</param>
-    public void Add(double workMs, double intervalMs)
+    /// <param name="updateMs">Of the work, the part spent in input and the engine update.</param>
+    /// <param name="drawMs">Of the work, the part spent issuing draws (presenting excluded).</param>
+    public void Add(double workMs, double intervalMs, double updateMs = 0, double drawMs = 0)
     {
         FramesSeen++;
         if (FramesSeen <= WarmUpFrames)
@@ -31,6 +35,8 @@ public sealed class FrameStats
         }
         _work.Add(workMs);
         _interval.Add(intervalMs);
+        _update.Add(updateMs);
+        _draw.Add(drawMs);
     }
 
     public double WorkMedian => Percentile(_work, 50);
@@ -60,7 +66,9 @@ public sealed class FrameStats
         double fps = WorkMedian > 0 ? 1000.0 / WorkMedian : 0;
         return string.Format(ci,
             "frame stats over {0} frames (first {1} left out): frame time median {2:F2} ms, 99th percentile {3:F2} ms " +
-            "(about {4:F0} frames per second possible); frame interval with pacing median {5:F2} ms, 99th percentile {6:F2} ms",
-            Count, Math.Min(WarmUpFrames, FramesSeen), WorkMedian, WorkP99, fps, IntervalMedian, IntervalP99);
+            "(about {4:F0} frames per second possible); frame interval with pacing median {5:F2} ms, 99th percentile {6:F2} ms; " +
+            "of the frame time, update median {7:F2} ms, draw calls median {8:F2} ms, the rest is presenting",
+            Count, Math.Min(WarmUpFrames, FramesSeen), WorkMedian, WorkP99, fps, IntervalMedian, IntervalP99,
+            Percentile(_update, 50), Percentile(_draw, 50));
     }
 }

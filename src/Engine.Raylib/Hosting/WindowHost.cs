@@ -109,12 +109,14 @@ public sealed class WindowHost
 
             RaylibInput.Fill(_input, height);
             EngineLoop.RunFrame(dt, _input);
+            double updateMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
 
             frame++;
             bool lastFrame = _options.MaxFrames is int max && frame >= max;
             Rl.Raylib.BeginDrawing();
             scene.Render(width, height);
             overlay.Draw();
+            double drawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds - updateMs;
             if (lastFrame && _options.ScreenshotPath != null)
             {
                 SaveScreenshot(_options.ScreenshotPath);
@@ -130,7 +132,7 @@ public sealed class WindowHost
                     Rl.Raylib.WaitTime(remaining);
                 }
             }
-            Stats.Add(work, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            Stats.Add(work, Stopwatch.GetElapsedTime(start).TotalMilliseconds, updateMs, drawMs);
             if (lastFrame)
             {
                 break;
