@@ -10,7 +10,7 @@ public static class CommandLine
 
     public static readonly string[] ShapeKinds = ["cube", "sphere", "brick"];
 
-    public static readonly string[] Demos = ["powerups", "animation", "states"];
+    public static readonly string[] Demos = ["perfect", "powerups", "animation", "states"];
 
     public const string Usage = """
         TwistMatch - turn the slices of a shape of cubelets and match colours.
@@ -33,7 +33,8 @@ public static class CommandLine
           --hollow, --filled   hollow or filled shape
           --palette KEY        palette to start with (default Prism)
           --camera-dir X,Y,Z   direction the camera looks from, for example -1,1,-1
-          --demo NAME          powerups, animation or states: a scripted look for screenshots
+          --demo NAME          a scripted look for screenshots: perfect (one colour per side),
+                               powerups, animation or states
         """;
 
     /// <summary>The parsed options, or null with <paramref name="error"/> set.</summary>
@@ -187,7 +188,7 @@ public static class CommandLine
                         string? v = Value()?.ToLowerInvariant();
                         if (v == null || Array.IndexOf(Demos, v) < 0)
                         {
-                            return Fail(out error, $"Invalid --demo value '{v}': expected powerups, animation or states.");
+                            return Fail(out error, $"Invalid --demo value '{v}': expected perfect, powerups, animation or states.");
                         }
                         o = o with { Demo = v };
                         break;

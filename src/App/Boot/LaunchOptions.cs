@@ -41,6 +41,6 @@ public sealed record LaunchOptions
     /// <summary>ShapeLab: where the camera looks from (towards the shape's centre).</summary>
     public Vector3? CameraDirection { get; init; }
 
-    /// <summary>ShapeLab: a scripted state to show ("powerups", "animation", "states").</summary>
+    /// <summary>ShapeLab: a scripted state to show ("perfect", "powerups", "animation", "states").</summary>
     public string? Demo { get; init; }
 }

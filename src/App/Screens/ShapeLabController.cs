@@ -56,6 +56,10 @@ public sealed class ShapeLabController : Component
     private string _status = "";
     private IRandomSource _random = RandomSource.Shared;
     private ObjectTemplate? _template;
+    private int _frames;
+
+    /// <summary>The frame on which a scripted look starts: the cubelets have run their first frame by then.</summary>
+    public const int DemoFrame = 3;
 
     public SceneObject? ShapeRoot { get; private set; }
 
@@ -155,12 +159,52 @@ public sealed class ShapeLabController : Component
 
     protected override void Update()
     {
+        _frames++;
+        if (_frames == DemoFrame && _options.Demo != null)
+        {
+            ApplyDemo(_options.Demo);
+        }
         HandleKeys();
         HandleMouse();
         FrameCamera();
         if (_legend)
         {
             DrawLegend();
+        }
+    }
+
+    /// <summary>A scripted look for screenshots and window tests (see the --demo option).</summary>
+    public void ApplyDemo(string demo)
+    {
+        Facelet? centre = CentreFacelet();
+        switch (demo)
+        {
+            case "perfect":
+                FillPerfectColors();
+                break;
+            case "powerups":
+                PlacePowerUps(centre);
+                break;
+            case "animation":
+                if (centre != null)
+                {
+                    PlayOnGroup(0, centre);
+                }
+                break;
+            case "states":
+                if (centre == null)
+                {
+                    break;
+                }
+                List<Facelet> near = GroupAround(centre, 13);
+                centre.SetSelected(true);
+                for (int i = 1; i < near.Count; i++)
+                {
+                    FaceletVisualState state = i <= 4 ? FaceletVisualState.InSlices : i <= 8 ? FaceletVisualState.Rotating : FaceletVisualState.PreviewMatch;
+                    ToggleState(near[i], state);
+                }
+                _status = "selected, in slices, rotating, preview match";
+                break;
         }
     }
 

@@ -16,6 +16,11 @@ public sealed class SceneRenderer : IDisposable
 {
     private static readonly int ColorId = ShaderProperty.ToId("_Color");
     private static readonly int MainTexId = ShaderProperty.ToId("_MainTex");
+    private static readonly int TintId = ShaderProperty.ToId("_Tint");
+    private static readonly int AlphaId = ShaderProperty.ToId("_Alpha");
+
+    /// <summary>Materials of this shader are soft additive light volumes tinted by "_Tint" and "_Alpha".</summary>
+    public const string ProjectorShader = "Projector";
 
     private readonly TextureCache _textures = new();
     private readonly MeshCache _meshes = new();
@@ -34,6 +39,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly int _locUnlitUseVertexColor;
     private readonly int _locUnlitShade;
     private readonly int _locUnlitLight;
+    private readonly int _locUnlitSoft;
 
     public SceneRenderer()
     {
@@ -50,6 +56,7 @@ public sealed class SceneRenderer : IDisposable
             _locUnlitUseVertexColor = Rl.Raylib.GetShaderLocation(u, "uUseVertexColor");
             _locUnlitShade = Rl.Raylib.GetShaderLocation(u, "uShade");
             _locUnlitLight = Rl.Raylib.GetShaderLocation(u, "uLightDir");
+            _locUnlitSoft = Rl.Raylib.GetShaderLocation(u, "uSoft");
         }
     }
 
@@ -212,7 +219,12 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
         EngineMaterial mat = r.Material!;
-        Vector4 color = r.TryGetEffective(ColorId, out PropertyValue c) ? c.Vector : mat.Color.ToVector4();
+        bool light = mat.ShaderName == ProjectorShader;
+        Vector4 color = r.TryGetEffective(light ? TintId : ColorId, out PropertyValue c) ? c.Vector : mat.Color.ToVector4();
+        if (light && r.TryGetEffective(AlphaId, out PropertyValue a))
+        {
+            color.W = a.Vector.X;
+        }
         Texture? tex = r.TryGetEffective(MainTexId, out PropertyValue t) ? t.Texture : null;
         Rl.Texture2D? gpu = tex is Texture2D t2 ? _textures.Get(t2) : null;
         RaylibConvert.Columns(r.Transform.LocalToWorldMatrix, _columns);
@@ -220,9 +232,18 @@ public sealed class SceneRenderer : IDisposable
         Rl.Raylib.SetShaderValue(shader, _locUnlitColor, color, Rl.ShaderUniformDataType.Vec4);
         Rl.Raylib.SetShaderValue(shader, _locUnlitUseTexture, gpu.HasValue ? 1f : 0f, Rl.ShaderUniformDataType.Float);
         Rl.Raylib.SetShaderValue(shader, _locUnlitUseVertexColor, r.Mesh!.Colors != null && mat.ShaderName == "VertexColor" ? 1f : 0f, Rl.ShaderUniformDataType.Float);
-        Rl.Raylib.SetShaderValue(shader, _locUnlitShade, mat.ShaderName == "Unlit" ? 0f : 1f, Rl.ShaderUniformDataType.Float);
+        Rl.Raylib.SetShaderValue(shader, _locUnlitShade, mat.ShaderName == "Unlit" || light ? 0f : 1f, Rl.ShaderUniformDataType.Float);
+        Rl.Raylib.SetShaderValue(shader, _locUnlitSoft, light ? 1f : 0f, Rl.ShaderUniformDataType.Float);
         SetTexture(gpu ?? default);
+        if (light)
+        {
+            Rl.Rlgl.SetBlendMode(Rl.BlendMode.Additive);
+        }
         Rl.Raylib.DrawMesh(mesh, _unlitMaterial, Matrix4x4.Identity);
+        if (light)
+        {
+            Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
+        }
         DrawCallsLastFrame++;
     }
 
