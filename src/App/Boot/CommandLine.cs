@@ -33,6 +33,7 @@ public static class CommandLine
           --hollow, --filled   hollow or filled shape
           --palette KEY        palette to start with (default Prism)
           --camera-dir X,Y,Z   direction the camera looks from, for example -1,1,-1
+          --no-legend          start with the key legend hidden
           --demo NAME          a scripted look for screenshots: perfect (one colour per side),
                                powerups, animation or states
         """;
@@ -65,6 +66,9 @@ public static class CommandLine
                     break;
                 case "--fixed-step":
                     o = o with { FixedStep = true };
+                    break;
+                case "--no-legend":
+                    o = o with { NoLegend = true };
                     break;
                 case "--hollow":
                     o = o with { Hollow = true };

@@ -41,6 +41,9 @@ public sealed record LaunchOptions
     /// <summary>ShapeLab: where the camera looks from (towards the shape's centre).</summary>
     public Vector3? CameraDirection { get; init; }
 
+    /// <summary>ShapeLab: start with the key legend hidden (clean screenshots).</summary>
+    public bool NoLegend { get; init; }
+
     /// <summary>ShapeLab: a scripted state to show ("perfect", "powerups", "animation", "states").</summary>
     public string? Demo { get; init; }
 }

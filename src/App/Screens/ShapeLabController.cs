@@ -86,6 +86,7 @@ public sealed class ShapeLabController : Component
         Kind = options.ShapeKind ?? "cube";
         Size = options.ShapeSize ?? (Kind == "brick" ? (3, 4, 5) : (3, 3, 3));
         Hollow = options.Hollow ?? true;
+        _legend = !options.NoLegend;
         if (options.CameraDirection is Vector3 d)
         {
             _cameraDirection = d;
