@@ -31,6 +31,8 @@ internal sealed class CubeletBatch : IDisposable
         public int MaterialVersion = -1;
         public bool WarnedMissingIcons;
         public bool Moved = true;
+        public bool Repacked = true;
+        public bool SharedLook;
         public readonly List<Renderer> Frame = [];
         public readonly List<Chunk> Chunks = [];
     }
@@ -56,6 +58,9 @@ internal sealed class CubeletBatch : IDisposable
     private readonly int _locTime;
     private readonly int _locCameraPos;
     private readonly int _locLightDir;
+    private readonly int _locSharedLook;
+    private readonly int _locLook;
+    private readonly float[] _look = new float[20];
 
     public CubeletBatch()
     {
@@ -73,6 +78,8 @@ internal sealed class CubeletBatch : IDisposable
         _locTime = Rl.Raylib.GetShaderLocation(s, "uTime");
         _locCameraPos = Rl.Raylib.GetShaderLocation(s, "uCameraPos");
         _locLightDir = Rl.Raylib.GetShaderLocation(s, "uLightDir");
+        _locSharedLook = Rl.Raylib.GetShaderLocation(s, "uSharedLook");
+        _locLook = Rl.Raylib.GetShaderLocation(s, "uLook");
     }
 
     /// <summary>True when the shader file could not be used and faces are drawn as flat colours.</summary>
@@ -153,6 +160,7 @@ internal sealed class CubeletBatch : IDisposable
                 }
                 g.DirtyMin = Math.Min(g.DirtyMin, i);
                 g.DirtyMax = Math.Max(g.DirtyMax, i);
+                g.Repacked = true;
             }
         }
         for (int i = n; i < g.Count; i++)
@@ -168,6 +176,11 @@ internal sealed class CubeletBatch : IDisposable
         {
             g.Moved = false;
             BuildFaceLists(g);
+        }
+        if (g.Repacked)
+        {
+            g.Repacked = false;
+            g.SharedLook = AllShareLook(g);
         }
         if (n > 0)
         {
@@ -351,6 +364,20 @@ internal sealed class CubeletBatch : IDisposable
         };
     }
 
+    /// <summary>A shape in one palette gives every cubelet the same pixel-grid look; the shader then reads it from uniforms.</summary>
+    private static bool AllShareLook(Group g)
+    {
+        ReadOnlySpan<Vector4> first = g.Data.AsSpan(0, CubeletPacker.RowTexels);
+        for (int i = 1; i < g.Count; i++)
+        {
+            if (!CubeletPacker.SameLook(first, g.Data.AsSpan(i * CubeletPacker.RowTexels, CubeletPacker.RowTexels)))
+            {
+                return false;
+            }
+        }
+        return g.Count > 0;
+    }
+
     private static bool WantsIcons(ReadOnlySpan<Vector4> row)
     {
         for (int f = 0; f < 6; f++)
@@ -373,6 +400,19 @@ internal sealed class CubeletBatch : IDisposable
             layers = count;
         }
         Rl.Raylib.SetShaderValue(shader, _locAtlasLayers, layers, Rl.ShaderUniformDataType.Float);
+        Rl.Raylib.SetShaderValue(shader, _locSharedLook, g.SharedLook ? 1f : 0f, Rl.ShaderUniformDataType.Float);
+        if (g.SharedLook)
+        {
+            for (int t = 0; t < 5; t++)
+            {
+                Vector4 v = g.Data[CubeletPacker.BackgroundTexel + t];
+                _look[t * 4] = v.X;
+                _look[t * 4 + 1] = v.Y;
+                _look[t * 4 + 2] = v.Z;
+                _look[t * 4 + 3] = v.W;
+            }
+            Rl.Raylib.SetShaderValueV(shader, _locLook, _look, Rl.ShaderUniformDataType.Vec4, 5);
+        }
         _material.Maps[0].Texture = g.DataTexture;
         _material.Maps[1].Texture = atlas;
         for (int c = 0; c < g.Chunks.Count; c++)

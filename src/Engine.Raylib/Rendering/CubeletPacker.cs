@@ -31,7 +31,10 @@ public static class CubeletPacker
     private static readonly Vector4 DefaultBorder = new(0.08f, 0.08f, 0.1f, 1f);
     private static readonly Vector4 DefaultStruct = new(0.04f, 0.04f, 0.05f, 1f);
 
-    /// <summary>The first texel of a face's five (colour, border, structure, switches, inversion).</summary>
+    /// <summary>
+    /// The first texel of a face's five: colour, border, structure (alpha = inversion), switches (size, off,
+    /// texture on, texture layer), inversion.
+    /// </summary>
     public static int FaceTexel(int face) => FirstFaceTexel + face * FaceTexels;
 
     /// <summary>Writes the renderer's row. <paramref name="row"/> must hold <see cref="RowTexels"/> texels.</summary>
@@ -55,7 +58,10 @@ public static class CubeletPacker
             int t = FaceTexel(f);
             row[t] = Vec(renderer, CubeletProperties.FaceColor[f], fallbackFace);
             row[t + 1] = Vec(renderer, CubeletProperties.BorderColor[f], DefaultBorder);
-            row[t + 2] = Vec(renderer, CubeletProperties.StructColor[f], DefaultStruct);
+            // The structure colour's alpha is never drawn: it carries the inversion, saving the shader a fetch.
+            Vector4 structure = Vec(renderer, CubeletProperties.StructColor[f], DefaultStruct);
+            structure.W = Num(renderer, CubeletProperties.TexInv[f], 0f);
+            row[t + 2] = structure;
             row[t + 3] = new Vector4(
                 Num(renderer, CubeletProperties.FaceSize[f], DefaultFaceSize),
                 Num(renderer, CubeletProperties.FaceOff[f], 0f),
@@ -75,6 +81,19 @@ public static class CubeletPacker
         }
         Bounds b = renderer.Mesh.Bounds;
         return Matrix4x4.CreateScale(b.Size) * Matrix4x4.CreateTranslation(b.Center) * world;
+    }
+
+    /// <summary>Whether two rows share the whole-cubelet look (pixel-grid colours and size).</summary>
+    public static bool SameLook(ReadOnlySpan<Vector4> a, ReadOnlySpan<Vector4> b)
+    {
+        for (int t = BackgroundTexel; t <= GridTexel; t++)
+        {
+            if (t == GridTexel ? a[t].X != b[t].X : a[t] != b[t])
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>The power-up texture array a cubelet shows, if any; cubelets are batched by it.</summary>

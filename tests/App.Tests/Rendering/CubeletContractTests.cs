@@ -77,7 +77,7 @@ public sealed class CubeletContractTests
             int b = CubeletPacker.FaceTexel(MeshFace(t));
             AssertColor(c.GetFaceColor(t), row[b], $"{when}, {t} face colour");
             AssertColor(c.GetBorderColor(t), row[b + 1], $"{when}, {t} border");
-            AssertColor(c.GetStructColor(t), row[b + 2], $"{when}, {t} structure");
+            AssertColor(c.GetStructColor(t).WithAlpha(row[b + 4].X), row[b + 2], $"{when}, {t} structure (alpha carries the inversion)");
             Assert.Equal(c.GetFaceSize(t), row[b + 3].X);
             Assert.Equal(c.GetUseTexture(t), row[b + 3].Z);
             var now = new Vector3(c.GetFaceOff(t), c.GetTexSel(t), c.GetTexInv(t));
@@ -109,7 +109,7 @@ public sealed class CubeletContractTests
         int b = CubeletPacker.FaceTexel(MeshFace(FaceType.Front));
         AssertColor(f.Palette.GetColorById(facelet.ColorId), row[b], "face colour");
         AssertColor(f.Palette.edgeBasic, row[b + 1], "border");
-        AssertColor(f.Palette.structBasic, row[b + 2], "structure");
+        AssertColor(f.Palette.structBasic.WithAlpha(0f), row[b + 2], "structure");
         Assert.Equal(0.7f, row[b + 3].X, 5);
         Assert.Equal(0f, row[b + 3].Y);
         // The centre cubelet of a side has one outward face; the back one looks into the hollow and is off.

@@ -102,35 +102,47 @@ void main()
     vec3 col = body;
     if (!faceOff)
     {
-        vec3 border = toDisplay(vBorder.rgb) * (0.8 + 0.2 * ndl);
-        col = mix(col, border, inRing);
-
-        vec2 fuv = faceHalf > 0.0 ? clamp(p / (2.0 * faceHalf) + 0.5, 0.0, 1.0) : vec2(0.5);
-        float pixelsPerCell = 1.0 / max(fwidth(fuv.x * max(vGrid.x, 1.0)), 1e-4);
-        vec3 face = mix(pattern(fuv, vGrid.x, pixelsPerCell), toDisplay(vFace.rgb),
-                        (1.0 - PatternShowThrough) * clamp(vFace.a, 0.0, 1.0));
-
-        if (vSwitches.z > 0.5 && uAtlasLayers > 0.5)
+        if (inRing > 0.0)
         {
-            float layer = floor(vSwitches.w + 0.5);
-            if (layer >= 0.0 && layer < uAtlasLayers)
-            {
-                vec2 texel = vec2(1.0) / vec2(textureSize(texture1, 0));
-                vec2 iuv = clamp(fuv, texel, 1.0 - texel);
-                vec2 auv = vec2(iuv.x, (layer + 1.0 - iuv.y) / uAtlasLayers);
-                vec4 icon = texture(texture1, auv);
-                icon.rgb = mix(icon.rgb, vec3(1.0) - icon.rgb, clamp(vTexInv, 0.0, 1.0));
-                face = mix(face, icon.rgb, icon.a);
-            }
+            vec3 border = toDisplay(vBorder.rgb) * (0.8 + 0.2 * ndl);
+            col = mix(col, border, inRing);
         }
-        face *= 0.86 + 0.14 * ndl;
-        col = mix(col, face, inFace);
+        // Derivatives are taken before branching; inside the branches they would be undefined.
+        vec2 fuv = clamp(p / (2.0 * max(faceHalf, 1e-4)) + 0.5, 0.0, 1.0);
+        float pixelsPerCell = 1.0 / max(fwidth(fuv.x * max(vGrid.x, 1.0)), 1e-4);
+        // Most pixels of a face lie in one region; the work of the others is skipped.
+        if (inFace > 0.0)
+        {
+            vec3 face = mix(pattern(fuv, vGrid.x, pixelsPerCell), toDisplay(vFace.rgb),
+                            (1.0 - PatternShowThrough) * clamp(vFace.a, 0.0, 1.0));
+            if (vSwitches.z > 0.5 && uAtlasLayers > 0.5)
+            {
+                float layer = floor(vSwitches.w + 0.5);
+                if (layer >= 0.0 && layer < uAtlasLayers)
+                {
+                    vec2 texel = vec2(1.0) / vec2(textureSize(texture1, 0));
+                    vec2 iuv = clamp(fuv, texel, 1.0 - texel);
+                    vec2 auv = vec2(iuv.x, (layer + 1.0 - iuv.y) / uAtlasLayers);
+                    vec4 icon = texture(texture1, auv);
+                    icon.rgb = mix(icon.rgb, vec3(1.0) - icon.rgb, clamp(vTexInv, 0.0, 1.0));
+                    face = mix(face, icon.rgb, icon.a);
+                }
+            }
+            face *= 0.86 + 0.14 * ndl;
+            col = mix(col, face, inFace);
+        }
 
         // Glow of bright colours onto their surroundings.
         float fe = excess(vFace.rgb) * step(0.001, size);
+        if (fe > 0.0 && inFace < 1.0)
+        {
+            col += hueOf(vFace.rgb) * fe * 0.55 * exp(-max(dFace, 0.0) * 22.0) * (1.0 - inFace);
+        }
         float be = excess(vBorder.rgb);
-        col += hueOf(vFace.rgb) * fe * 0.55 * exp(-max(dFace, 0.0) * 22.0) * (1.0 - inFace);
-        col += hueOf(vBorder.rgb) * be * 0.5 * exp(-max(dOuter, 0.0) * 26.0) * (1.0 - inRing);
+        if (be > 0.0 && inRing < 1.0)
+        {
+            col += hueOf(vBorder.rgb) * be * 0.5 * exp(-max(dOuter, 0.0) * 26.0) * (1.0 - inRing);
+        }
     }
     col += hueOf(vStruct.rgb) * excess(vStruct.rgb) * 0.25;
     // A faint rim keeps silhouettes readable against dark backgrounds.

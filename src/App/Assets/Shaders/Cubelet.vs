@@ -9,6 +9,9 @@ in vec3 vertexNormal;
 uniform sampler2D texture0;
 uniform vec4 uViewProj[4];
 uniform float uRowBase;
+// When every cubelet shares the pixel-grid look (one palette), it comes from here instead of five fetches.
+uniform float uSharedLook;
+uniform vec4 uLook[5];
 
 out vec2 vUv;
 out vec3 vWorldPos;
@@ -49,11 +52,23 @@ void main()
     vWorldPos = world;
     vUv = vec2(dot(local, right), dot(local, up)) + 0.5;
 
-    vGridBack = row(r, 3);
-    vGridLine = row(r, 4);
-    vTwinkleLow = row(r, 5);
-    vTwinkleHigh = row(r, 6);
-    vec4 g = row(r, 7);
+    vec4 g;
+    if (uSharedLook > 0.5)
+    {
+        vGridBack = uLook[0];
+        vGridLine = uLook[1];
+        vTwinkleLow = uLook[2];
+        vTwinkleHigh = uLook[3];
+        g = vec4(uLook[4].x, float(r), 0.0, 0.0);
+    }
+    else
+    {
+        vGridBack = row(r, 3);
+        vGridLine = row(r, 4);
+        vTwinkleLow = row(r, 5);
+        vTwinkleHigh = row(r, 6);
+        g = row(r, 7);
+    }
     vGrid = vec2(g.x, g.y * 7.0 + float(face));
 
     int t = 8 + face * 5;
@@ -61,7 +76,7 @@ void main()
     vBorder = row(r, t + 1);
     vStruct = row(r, t + 2);
     vSwitches = row(r, t + 3);
-    vTexInv = row(r, t + 4).x;
+    vTexInv = vStruct.a;
 
     gl_Position = world.x * uViewProj[0] + world.y * uViewProj[1] + world.z * uViewProj[2] + uViewProj[3];
 }
