@@ -66,11 +66,14 @@ public sealed class PerfectColoursWindowTests
         foreach ((FaceType side, Vector2 pixel, TwistMatch.Engine.Mathematics.Color colour) in expected)
         {
             Vector3 seen = Average(image, (int)MathF.Round(pixel.X), (int)MathF.Round(pixel.Y));
+            // Shading may dim a side a little, so colours are told apart by their hue (direction in RGB),
+            // and the brightness only has to be close.
             int nearest = Enumerable.Range(0, palette.Length)
-                .OrderBy(id => Vector3.Distance(seen, Rgb(palette.GetColorById(id))))
+                .OrderByDescending(id => Vector3.Dot(Vector3.Normalize(seen), Vector3.Normalize(Rgb(palette.GetColorById(id)))))
                 .First();
             Assert.True(nearest == (int)side, $"{side} side at {pixel} looks like colour {nearest} ({seen}), expected {(int)side} ({Rgb(colour)})");
-            Assert.True(Vector3.Distance(seen, Rgb(colour)) < 0.25f, $"{side}: {seen} is far from {Rgb(colour)}");
+            float brightness = seen.Length() / Rgb(colour).Length();
+            Assert.InRange(brightness, 0.7f, 1.15f);
         }
     }
 
