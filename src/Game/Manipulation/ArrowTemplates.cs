@@ -53,6 +53,24 @@ public static class ArrowTemplates
         });
     }
 
+    /// <summary>The hint arrow: one short glowing arrow that points along its local up.</summary>
+    public static ObjectTemplate CreatePointArrowTemplate(Material? material = null)
+    {
+        Material mat = material ?? CreateArrowMaterial();
+        Mesh mesh = ArrowMeshBuilder.BuildPointArrow();
+        return new ObjectTemplate("PointArrow", parent =>
+        {
+            var obj = new SceneObject("PointArrow", parent);
+            Renderer r = obj.AddComponent<Renderer>();
+            r.Mesh = mesh;
+            r.Material = mat;
+            obj.AddComponent<WobbleAnim>();
+            PointArrowController arrow = obj.AddComponent<PointArrowController>();
+            arrow.arrowMeshRenderer = r;
+            return obj;
+        });
+    }
+
     private static ArrowController CreateArrow(string name, Transform parent, Material mat, Vector3 axis, float straightStart)
     {
         var obj = new SceneObject(name, parent);

@@ -2,6 +2,7 @@ using System.Collections;
 using TwistMatch.Engine.Platform;
 using TwistMatch.Engine.Rendering;
 using TwistMatch.Engine.Routines;
+using TwistMatch.Game.Shape;
 
 namespace TwistMatch.Game.Manipulation;
 
@@ -23,6 +24,7 @@ public sealed class CameraHandler : Component
     public static event Action<float>? OnFovChanging;
 
     internal Camera? cam;
+    internal CubeData? cubeData;
     internal int lastScreenWidth;
     internal int lastScreenHeight;
     internal ScreenOrientation lastOrientation;
@@ -83,7 +85,11 @@ public sealed class CameraHandler : Component
             return;
         }
         TakeScreen();
-        if (fitBounds is Bounds b)
+        if (cubeData != null)
+        {
+            FitObjectInView(cubeData.Bounds, cubeData.CanClip, FitMargin(cubeData.CanClip, cubeData.Size));
+        }
+        else if (fitBounds is Bounds b)
         {
             FitObjectInView(b, fitCanClip, fitMargin);
         }
@@ -101,7 +107,15 @@ public sealed class CameraHandler : Component
     /// <summary>Margin around the shape: clipped shapes need room for their corners, the rest a little air.</summary>
     public static float FitMargin(bool canClip, int size) => canClip ? (size % 2 == 0 ? 1.3f : 1.1f) : 1.05f;
 
-    /// <summary>Frames a box and remembers it, so that screen changes re-fit the same box.</summary>
+    /// <summary>Takes the shape to keep in view: its bounds are measured and the camera fitted.</summary>
+    public void SetCubeDataTarget(CubeData cubeDataRef)
+    {
+        cubeData = cubeDataRef;
+        cubeDataRef.UpdateBounds();
+        FitObjectInView(cubeDataRef.Bounds, cubeDataRef.CanClip, FitMargin(cubeDataRef.CanClip, cubeDataRef.Size));
+    }
+
+    /// <summary>Frames a box without a shape and remembers it, so that screen changes re-fit the same box.</summary>
     public void SetFitTarget(Bounds bounds, bool canClip, int size)
     {
         fitBounds = bounds;
@@ -113,7 +127,7 @@ public sealed class CameraHandler : Component
     /// <summary>Places the camera on its own view axis so that the box fits the screen.</summary>
     public void FitObjectInView(Bounds bounds, bool canClip, float margin)
     {
-        if (fitBounds == null)
+        if (cubeData == null && fitBounds == null)
         {
             Log.Error("No cube data linked to camera handler for fitting!");
             return;

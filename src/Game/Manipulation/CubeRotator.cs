@@ -2,6 +2,7 @@ using TwistMatch.Engine.Audio;
 using TwistMatch.Engine.Platform;
 using TwistMatch.Engine.Rendering;
 using TwistMatch.Game.Presentation;
+using TwistMatch.Game.Shape;
 
 namespace TwistMatch.Game.Manipulation;
 
@@ -57,6 +58,7 @@ public sealed class CubeRotator
     internal Sound? sfxShapeSnap;
     internal Sound? sfxShapeWoosh;
 
+    internal CubeData? cubeDataManipulated;
     private Transform? root;
 
     public CubeRotator()
@@ -123,6 +125,12 @@ public sealed class CubeRotator
         sfxSource = source;
         sfxShapeSnap = snap;
         sfxShapeWoosh = woosh;
+    }
+
+    public void FocusCube(CubeData focusedCube)
+    {
+        cubeDataManipulated = focusedCube;
+        FocusRoot(focusedCube.Parent.Transform);
     }
 
     /// <summary>Turns this transform from now on.</summary>
@@ -238,6 +246,69 @@ public sealed class CubeRotator
         }
         isRotating = true;
         isTargeting = true;
+    }
+
+    // A facelet's "position" for aiming: its world position plus its cubelet's.
+    private static Vector3 AimPosition(Facelet f) =>
+        f.Transform.Position + (f.parentCubelet?.Transform.Position ?? Vector3.Zero);
+
+    /// <summary>Turns towards one facelet.</summary>
+    public void SnapTo(Facelet target)
+    {
+        SnapToDirection(Geometry.Normalize(AimPosition(target)));
+    }
+
+    /// <summary>Turns towards a group of facelets.</summary>
+    public void SnapTo(IReadOnlyList<Facelet> targetGroup)
+    {
+        SnapToDirection(GroupDirection(targetGroup));
+    }
+
+    /// <summary>Turns towards the visible groups, weighted by how much they face the camera, else the most visible one.</summary>
+    public void SnapTo(IReadOnlyList<IReadOnlyList<Facelet>> targetGroups)
+    {
+        Vector3 view = ViewDirection;
+        Vector3 weighted = Vector3.Zero;
+        float totalWeight = 0f;
+        Vector3 mostVisible = Vector3.Zero;
+        float bestDot = float.NegativeInfinity;
+        foreach (IReadOnlyList<Facelet> group in targetGroups)
+        {
+            Vector3 d = GroupDirection(group);
+            float dot = Vector3.Dot(d, view);
+            if (dot >= 0.3f)
+            {
+                weighted += d * dot;
+                totalWeight += dot;
+            }
+            if (dot > bestDot)
+            {
+                bestDot = dot;
+                mostVisible = d;
+            }
+        }
+        SnapToDirection(totalWeight > 0f ? Geometry.Normalize(weighted / totalWeight) : mostVisible);
+    }
+
+    private static Vector3 GroupDirection(IReadOnlyList<Facelet> group)
+    {
+        Vector3 sum = Vector3.Zero;
+        foreach (Facelet f in group)
+        {
+            sum += AimPosition(f);
+        }
+        return Geometry.Normalize(sum);
+    }
+
+    private void SnapToDirection(Vector3 worldTarget)
+    {
+        // Nothing to aim at (an empty group, or a target at the centre): stay put.
+        if (worldTarget == Vector3.Zero)
+        {
+            return;
+        }
+        SnapTo(worldTarget);
+        WooshIfFar();
     }
 
     /// <summary>
