@@ -40,6 +40,8 @@ public sealed class MaterialFader
 
     private float currentAlpha;
     private float currentEmission;
+    private readonly Action<float> applyAlpha;
+    private readonly Action<float> applyEmission;
 
     public MaterialFader(Renderer renderer, bool emissionFade)
         : this([renderer], emissionFade)
@@ -49,6 +51,8 @@ public sealed class MaterialFader
     /// <summary>Takes the renderers and starts invisible; the full alpha is the material's own "_Alpha".</summary>
     public MaterialFader(IEnumerable<Renderer?> renderers, bool emissionFade)
     {
+        applyAlpha = SetAlphaOnly;
+        applyEmission = SetEmissionOnly;
         this.renderers = [.. renderers.OfType<Renderer>()];
         supportEmission = emissionFade;
         originalAlpha = 1f;
@@ -170,41 +174,41 @@ public sealed class MaterialFader
             return;
         }
         float dt = Clock.DeltaTime;
-        if (fading)
+        // Without glow the alpha fade ends the fade-out; with glow the glow does.
+        if (fading && Advance(ref fadeTimer, fadeDuration, startAlpha, targetAlpha, dt, applyAlpha))
         {
-            fadeTimer += dt;
-            if (fadeTimer >= 0f)
+            fading = false;
+            if (!supportEmission)
             {
-                float k = Progress(fadeTimer, fadeDuration);
-                SetAlphaOnly(Geometry.LerpUnclamped(startAlpha, targetAlpha, k));
-                if (k >= 1f)
-                {
-                    fading = false;
-                    if (fadeCallback && !supportEmission)
-                    {
-                        fadeCallback = false;
-                        onFadeOver?.Invoke();
-                    }
-                }
+                FireCallback(onFadeOver);
             }
         }
-        if (emissionFading)
+        if (emissionFading && Advance(ref emissionFadeTimer, emissionFadeDuration, emissionStart, emissionTarget, dt, applyEmission))
         {
-            emissionFadeTimer += dt;
-            if (emissionFadeTimer >= 0f)
-            {
-                float k = Progress(emissionFadeTimer, emissionFadeDuration);
-                SetEmissionOnly(Geometry.LerpUnclamped(emissionStart, emissionTarget, k));
-                if (k >= 1f)
-                {
-                    emissionFading = false;
-                    if (fadeCallback)
-                    {
-                        fadeCallback = false;
-                        onFadeOver?.Invoke();
-                    }
-                }
-            }
+            emissionFading = false;
+            FireCallback(onFadeOver);
+        }
+    }
+
+    /// <summary>Moves one fade on; true when it has just reached its target.</summary>
+    private static bool Advance(ref float timer, float duration, float from, float to, float dt, Action<float> apply)
+    {
+        timer += dt;
+        if (timer < 0f)
+        {
+            return false;
+        }
+        float k = Progress(timer, duration);
+        apply(Geometry.LerpUnclamped(from, to, k));
+        return k >= 1f;
+    }
+
+    private void FireCallback(Action? onFadeOver)
+    {
+        if (fadeCallback)
+        {
+            fadeCallback = false;
+            onFadeOver?.Invoke();
         }
     }
 

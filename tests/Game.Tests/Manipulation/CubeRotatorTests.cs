@@ -43,6 +43,18 @@ public class CubeRotatorTests
         Assert.False(rotator.IsRotating);
     }
 
+    /// <summary>Releases the shape from many random poses and checks where each glide ends.</summary>
+    private void AfterRandomReleases(int seed, int count, Action<Quaternion> check)
+    {
+        var rng = new SeededRandom(seed);
+        for (int i = 0; i < count; i++)
+        {
+            root.Rotation = RandomRotation(rng);
+            ReleaseAndGlide();
+            check(root.Rotation);
+        }
+    }
+
     private static bool SomeAxisAlong(Quaternion rotation, Vector3 direction, float minDot = 0.9999f) =>
         CubeRotator.faceDirs.Any(f => Vector3.Dot(Vector3.Transform(f, rotation), direction) > minDot);
 
@@ -50,49 +62,36 @@ public class CubeRotatorTests
     public void the_face_only_snap_ends_with_one_face_toward_the_camera_and_its_top_face_up()
     {
         rotator.SetSnapMode(false, false, true);
-        var rng = new SeededRandom(7);
-        for (int i = 0; i < 60; i++)
+        AfterRandomReleases(7, 60, r =>
         {
-            root.Rotation = RandomRotation(rng);
-            ReleaseAndGlide();
-            Assert.True(SomeAxisAlong(root.Rotation, View), $"no face toward the camera after {i}");
-            Assert.True(SomeAxisAlong(root.Rotation, Directions.Up), $"no face pointing up after {i}");
-        }
+            Assert.True(SomeAxisAlong(r, View), "no face toward the camera");
+            Assert.True(SomeAxisAlong(r, Directions.Up), "no face pointing up");
+        });
     }
 
     [Fact]
     public void the_edge_view_shows_an_edge_with_one_of_its_faces_square_to_the_screen()
     {
         rotator.SetSnapMode(false, true, false);
-        var rng = new SeededRandom(11);
-        for (int i = 0; i < 40; i++)
+        AfterRandomReleases(11, 40, r =>
         {
-            root.Rotation = RandomRotation(rng);
-            ReleaseAndGlide();
-            Assert.Contains(CubeRotator.edgeDirs, e => Vector3.Dot(Vector3.Transform(e, root.Rotation), View) > 0.9999f);
+            Assert.Contains(CubeRotator.edgeDirs, e => Vector3.Dot(Vector3.Transform(e, r), View) > 0.9999f);
             // An adjacent face normal lies in the screen plane along up or right, so it shows edge-on.
-            Assert.True(SomeAxisAlong(root.Rotation, Directions.Up, 0.999f) || SomeAxisAlong(root.Rotation, Directions.Right, 0.999f)
-                || SomeAxisAlong(root.Rotation, Directions.Down, 0.999f) || SomeAxisAlong(root.Rotation, Directions.Left, 0.999f));
-        }
+            Assert.True(SomeAxisAlong(r, Directions.Up, 0.999f) || SomeAxisAlong(r, Directions.Right, 0.999f)
+                || SomeAxisAlong(r, Directions.Down, 0.999f) || SomeAxisAlong(r, Directions.Left, 0.999f));
+        });
     }
 
     [Fact]
     public void the_corner_view_shows_a_corner_with_a_face_normal_running_straight_up_or_down_the_screen()
     {
         rotator.SetSnapMode(true, false, false);
-        var rng = new SeededRandom(3);
-        for (int i = 0; i < 40; i++)
+        AfterRandomReleases(3, 40, r =>
         {
-            root.Rotation = RandomRotation(rng);
-            ReleaseAndGlide();
-            Assert.Contains(CubeRotator.cornerDirs, c => Vector3.Dot(Vector3.Transform(c, root.Rotation), View) > 0.9999f);
-            bool upright = CubeRotator.faceDirs.Any(f =>
-            {
-                Vector3 w = Geometry.Normalize(Geometry.ProjectOnPlane(Vector3.Transform(f, root.Rotation), View));
-                return MathF.Abs(w.Y) > 0.9999f;
-            });
-            Assert.True(upright);
-        }
+            Assert.Contains(CubeRotator.cornerDirs, c => Vector3.Dot(Vector3.Transform(c, r), View) > 0.9999f);
+            Assert.Contains(CubeRotator.faceDirs, f =>
+                MathF.Abs(Geometry.Normalize(Geometry.ProjectOnPlane(Vector3.Transform(f, r), View)).Y) > 0.9999f);
+        });
     }
 
     [Fact]

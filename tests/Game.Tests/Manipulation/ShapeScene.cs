@@ -8,13 +8,14 @@ using TwistMatch.Engine.Services;
 using TwistMatch.Game.Manipulation;
 using TwistMatch.Game.Presentation;
 using TwistMatch.Game.Shape;
+using TwistMatch.Game.Tests.Shape;
 
 namespace TwistMatch.Game.Tests.Manipulation;
 
 /// <summary>A headless scene with a generated shape, a camera looking along +z and the touch router.</summary>
 internal sealed class ShapeScene
 {
-    public const float Spacing = 1.05f;
+    public const float Spacing = ShapeKit.Spacing;
 
     public ShapeScene(int size = 3, int width = 1280, int height = 720, int seed = 5, bool fitCamera = true,
         Vector3? cameraPosition = null, Func<SceneObject, CubePalette, CubeData>? build = null)
@@ -29,18 +30,9 @@ internal sealed class ShapeScene
         Camera = camObj.AddComponent<Camera>();
         Camera.FieldOfView = 50f;
 
-        Palette = CreatePalette(6);
-        Root = new SceneObject("Shape");
-        if (build != null)
-        {
-            Cube = build(Root, Palette);
-        }
-        else
-        {
-            var generator = new CubeGenerator(CubeletTemplate.CreateDefault(), Root, Spacing, new Vector3Int(size, size, size),
-                3, Palette, null, false) { Random = new SeededRandom(seed) };
-            Cube = generator.GenerateCube(hollow: true);
-        }
+        Palette = ShapeKit.Palette(6);
+        Cube = build != null ? build(new SceneObject("Shape"), Palette) : ShapeKit.Cube(size, true, 3, Palette, seed);
+        Root = Cube.Parent;
 
         if (fitCamera)
         {
@@ -77,17 +69,6 @@ internal sealed class ShapeScene
     public FaceRotator Faces => Router.FaceRotator;
 
     public int TurnsFinished { get; private set; }
-
-    public static CubePalette CreatePalette(int count)
-    {
-        var p = new CubePalette { paletteKey = "test", edgeBasic = Color.Gray, edgeSlices = Color.Blue, edgeSlice = Color.Green, edgeSelect = Color.Yellow };
-        for (int i = 0; i < count; i++)
-        {
-            p.colors.Add(new IntColorPair { id = i, color = new Color(i / (float)count, 1f - i / (float)count, 0.5f, 1f) });
-        }
-        p.Initialize();
-        return p;
-    }
 
     /// <summary>The screen point of a facelet's centre.</summary>
     public Vector2 ScreenOf(Facelet f)
