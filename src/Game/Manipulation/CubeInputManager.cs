@@ -403,7 +403,8 @@ public sealed class CubeInputManager : Component
         guide.SceneObject.SetActive(true);
         Transform t = guide.Transform;
         t.SetParent(null, true);
-        t.LocalPosition = Vector3.Zero;
+        // Centred on the shape (the origin for generated shapes).
+        t.LocalPosition = root.Position;
         t.LocalRotation = Quaternion.Identity;
         t.LocalScale = Vector3.One;
         int size = cubeData!.Size;

@@ -324,9 +324,10 @@ public sealed class CubeRotator
         Quaternion from = isSnapping || isTargeting ? targetRotation : root.Rotation;
         Quaternion turn = Geometry.AngleAxis(-90f * horizontal, Directions.Up) * Geometry.AngleAxis(90f * vertical, Directions.Right);
         targetRotation = NearestView(turn * from, ViewDirection);
+        // A requested turn: a release elsewhere does not retarget it, a drag cancels it.
         isRotating = true;
-        isTargeting = false;
-        isSnapping = true;
+        isSnapping = false;
+        isTargeting = true;
         WooshIfFar();
     }
 
