@@ -33,6 +33,7 @@ public static class CommandLine
           --hollow, --filled   hollow or filled shape
           --palette KEY        palette to start with (default Prism)
           --camera-dir X,Y,Z   direction the camera looks from, for example -1,1,-1
+          --play               start in play mode: drag facelets to turn slices (Enter switches)
           --no-legend          start with the key legend hidden
           --demo NAME          a scripted look for screenshots: perfect (one colour per side),
                                powerups, animation or states
@@ -66,6 +67,9 @@ public static class CommandLine
                     break;
                 case "--fixed-step":
                     o = o with { FixedStep = true };
+                    break;
+                case "--play":
+                    o = o with { Play = true };
                     break;
                 case "--no-legend":
                     o = o with { NoLegend = true };

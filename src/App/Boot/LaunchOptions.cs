@@ -41,6 +41,9 @@ public sealed record LaunchOptions
     /// <summary>ShapeLab: where the camera looks from (towards the shape's centre).</summary>
     public Vector3? CameraDirection { get; init; }
 
+    /// <summary>ShapeLab: start in play mode (slice turns, hints and guides instead of turning the whole shape).</summary>
+    public bool Play { get; init; }
+
     /// <summary>ShapeLab: start with the key legend hidden (clean screenshots).</summary>
     public bool NoLegend { get; init; }
 

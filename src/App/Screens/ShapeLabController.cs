@@ -9,6 +9,7 @@ using TwistMatch.Engine.Rendering;
 using TwistMatch.Engine.Scenes;
 using TwistMatch.Engine.Services;
 using TwistMatch.Game.GameFlow;
+using TwistMatch.Game.Manipulation;
 using TwistMatch.Game.Presentation;
 using TwistMatch.Game.Shape;
 
@@ -57,6 +58,8 @@ public sealed class ShapeLabController : Component
     private IRandomSource _random = RandomSource.Shared;
     private ObjectTemplate? _template;
     private int _frames;
+    private ShapeLabPlay? _play;
+    private bool _playMode;
 
     /// <summary>The frame on which a scripted look starts: the cubelets have run their first frame by then.</summary>
     public const int DemoFrame = 3;
@@ -87,6 +90,7 @@ public sealed class ShapeLabController : Component
         Size = options.ShapeSize ?? (Kind == "brick" ? (3, 4, 5) : (3, 3, 3));
         Hollow = options.Hollow ?? true;
         _legend = !options.NoLegend;
+        _playMode = options.Play;
         if (options.CameraDirection is Vector3 d)
         {
             _cameraDirection = d;
@@ -156,6 +160,25 @@ public sealed class ShapeLabController : Component
             GameManager.RaisePauseTriggered(false);
         }
         FrameCamera();
+        AttachPlay();
+    }
+
+    /// <summary>In play mode the game's own touch routing, camera and hints drive the shape.</summary>
+    private void AttachPlay()
+    {
+        if (_play != null)
+        {
+            SceneObject.DestroyImmediate(_play.SceneObject);
+            _play = null;
+        }
+        if (_playMode && Shape != null && _camera != null)
+        {
+            _play = ShapeLabPlay.Attach(Shape, _camera);
+        }
+        else if (_camera?.GetComponent<CameraHandler>() is CameraHandler handler)
+        {
+            SceneObject.Destroy(handler);
+        }
     }
 
     protected override void Update()
@@ -166,8 +189,11 @@ public sealed class ShapeLabController : Component
             ApplyDemo(_options.Demo);
         }
         HandleKeys();
-        HandleMouse();
-        FrameCamera();
+        if (!_playMode)
+        {
+            HandleMouse();
+            FrameCamera();
+        }
         if (_legend)
         {
             DrawLegend();
@@ -238,7 +264,18 @@ public sealed class ShapeLabController : Component
             }
             Rebuild();
         }
-        if (Pressed(Key.H))
+        if (Pressed(Key.Enter))
+        {
+            _playMode = !_playMode;
+            if (ShapeRoot != null)
+            {
+                ShapeRoot.Transform.Rotation = Quaternion.Identity;
+            }
+            FrameCamera();
+            AttachPlay();
+        }
+        // In play mode H and C belong to the hint and the drag style.
+        if (Pressed(Key.H) && !_playMode)
         {
             Hollow = !Hollow;
             Rebuild();
@@ -253,7 +290,7 @@ public sealed class ShapeLabController : Component
                 Shape?.UpdatePalette(Palette, Checkerboard);
             }
         }
-        if (Pressed(Key.C) && Palette != null)
+        if (Pressed(Key.C) && Palette != null && !_playMode)
         {
             Checkerboard = !Checkerboard;
             Shape?.UpdatePalette(Palette, Checkerboard);
@@ -299,7 +336,7 @@ public sealed class ShapeLabController : Component
             GameManager.RaisePauseTriggered(_paused);
             _status = _paused ? "paused" : "resumed";
         }
-        if (Pressed(Key.R) && ShapeRoot != null)
+        if (Pressed(Key.R) && ShapeRoot != null && !_playMode)
         {
             ShapeRoot.Transform.Rotation = Quaternion.Identity;
             _zoom = 1f;
@@ -540,11 +577,16 @@ public sealed class ShapeLabController : Component
     private void DrawLegend()
     {
         string palette = Palette?.paletteName ?? "none";
+        string status = _playMode && _play != null && _play.Status.Length > 0 ? _play.Status : _status;
         string[] lines =
         [
-            $"ShapeLab  ·  {Kind} {Size.X}×{Size.Y}×{Size.Z}, {(Hollow ? "hollow" : "filled")}  ·  palette {palette}{(Checkerboard ? ", checkerboard" : "")}{(_status.Length > 0 ? "  ·  " + _status : "")}",
-            "drag  turn      wheel  zoom      R  reset view      Tab  hide legend",
-            "K  shape kind      + / −  size      H  hollow / filled      P  next palette      C  checkerboard      G  one colour per side",
+            $"ShapeLab  ·  {Kind} {Size.X}×{Size.Y}×{Size.Z}, {(Hollow ? "hollow" : "filled")}  ·  palette {palette}{(Checkerboard ? ", checkerboard" : "")}{(status.Length > 0 ? "  ·  " + status : "")}",
+            _playMode
+                ? "PLAY  ·  " + ShapeLabPlay.KeyHelp + "  ·  Enter: view mode"
+                : "drag  turn      wheel  zoom      R  reset view      Enter  play mode      Tab  hide legend",
+            _playMode
+                ? "K  shape kind      + / −  size      P  next palette      G  one colour per side"
+                : "K  shape kind      + / −  size      H  hollow / filled      P  next palette      C  checkerboard      G  one colour per side",
             "1 selected   2 in slices   3 rotating   4 preview match   5 hint    (facelet under the mouse)",
             "6 match   7 virus   8 points lost   9 shuffle    F  structure flash    I  power-ups    Space  pause",
         ];

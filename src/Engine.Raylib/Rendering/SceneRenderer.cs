@@ -25,6 +25,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly TextureCache _textures = new();
     private readonly MeshCache _meshes = new();
     private readonly CubeletBatch _cubelets;
+    private readonly CustomShaders _custom = new();
     private readonly Rl.Shader? _unlit;
     private Rl.Material _unlitMaterial;
     private readonly List<Camera> _cameras = [];
@@ -109,6 +110,9 @@ public sealed class SceneRenderer : IDisposable
         // as smooth as a full-screen shader here, at a fraction of the fill cost under software GL.
         const int cols = 16;
         const int rows = 9;
+        // Opaque: no blending, so the pass writes pixels without reading them back.
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.DisableColorBlend();
         float cw = width / (float)cols;
         float ch = height / (float)rows;
         for (int j = 0; j < rows; j++)
@@ -124,6 +128,7 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.EnableColorBlend();
     }
 
     /// <summary>The background colour at a point given in 0–1 from the top-left.</summary>
@@ -191,7 +196,7 @@ public sealed class SceneRenderer : IDisposable
             _opaque.Sort((a, b) => a.Material!.RenderQueue.CompareTo(b.Material!.RenderQueue));
             foreach (Renderer r in _opaque)
             {
-                DrawPlain(r, u);
+                Draw(r, u, viewProj, camPos, lightDir);
             }
             if (_transparent.Count > 0)
             {
@@ -204,7 +209,7 @@ public sealed class SceneRenderer : IDisposable
                 Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
                 foreach ((float _, Renderer r) in _transparent)
                 {
-                    DrawPlain(r, u);
+                    Draw(r, u, viewProj, camPos, lightDir);
                 }
                 Rl.Rlgl.EnableDepthMask();
             }
@@ -212,8 +217,25 @@ public sealed class SceneRenderer : IDisposable
         Rl.Rlgl.DisableDepthTest();
     }
 
-    private void DrawPlain(Renderer r, Rl.Shader shader)
+    /// <summary>Built-in looks; any other shader name is looked up as a shader file.</summary>
+    private static bool IsBuiltIn(string shaderName) => shaderName is "Unlit" or "Standard" or "VertexColor" or ProjectorShader;
+
+    private void Draw(Renderer r, Rl.Shader plain, in Matrix4x4 viewProj, Vector3 camPos, Vector3 lightDir)
     {
+        if (!IsBuiltIn(r.Material!.ShaderName) && _meshes.Get(r.Mesh!) is Rl.Mesh mesh
+            && _custom.Draw(r, mesh, viewProj, camPos, lightDir, _textures))
+        {
+            DrawCallsLastFrame++;
+            return;
+        }
+        DrawPlain(r, plain, viewProj);
+    }
+
+    private void DrawPlain(Renderer r, Rl.Shader shader, in Matrix4x4 viewProj)
+    {
+        // Custom shaders set their own view; the plain one needs it again after them.
+        RaylibConvert.Rows(viewProj, _rows);
+        Rl.Raylib.SetShaderValueV(shader, _locUnlitViewProj, _rows, Rl.ShaderUniformDataType.Vec4, 4);
         if (_meshes.Get(r.Mesh!) is not Rl.Mesh mesh)
         {
             return;
@@ -259,6 +281,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _cubelets.Dispose();
+        _custom.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         if (_unlit is Rl.Shader u)

@@ -62,7 +62,7 @@ internal static class ShaderLoader
         return Compile(fallbackVertex, fallbackFragment);
     }
 
-    private static unsafe Rl.Shader? Compile(string? vs, string fs)
+    internal static unsafe Rl.Shader? Compile(string? vs, string fs)
     {
         byte[]? vsBytes = vs == null ? null : Utf8(vs);
         byte[] fsBytes = Utf8(fs);

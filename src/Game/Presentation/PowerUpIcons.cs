@@ -145,6 +145,11 @@ public static class PowerUpIcons
 
     private static float Coverage(float d, float aa) => Math.Clamp(0.5f - d / aa, 0f, 1f);
 
+    private static readonly Vector2[] Two = Glyph2(0.52f, 0.24f, 0.34f, 0.52f);
+    private static readonly Vector2[] Five = Glyph5(0.5f, 0.24f, 0.34f, 0.52f);
+    private static readonly Vector2[] ShuffleDown = [new(0.14f, 0.32f), new(0.36f, 0.32f), new(0.6f, 0.68f), new(0.74f, 0.68f)];
+    private static readonly Vector2[] ShuffleUp = [new(0.14f, 0.68f), new(0.36f, 0.68f), new(0.6f, 0.32f), new(0.74f, 0.32f)];
+
     private static Func<Vector2, float> Shape(Icon icon) => icon switch
     {
         Icon.AutoResolve => p => Min(
@@ -154,12 +159,12 @@ public static class PowerUpIcons
         Icon.BoostScore => p => Min(
             Segment(p, new Vector2(0.14f, 0.36f), new Vector2(0.42f, 0.66f), 0.05f),
             Segment(p, new Vector2(0.42f, 0.36f), new Vector2(0.14f, 0.66f), 0.05f),
-            Polyline(p, 0.055f, Glyph2(0.52f, 0.24f, 0.34f, 0.52f))),
+            Polyline(p, 0.055f, Two)),
         // A hollow centre keeps the burst from reading as a plain blob at facelet size.
         Icon.ClearAll => p => MathF.Max(Star(p, new Vector2(0.5f, 0.5f), 8, 0.42f, 0.19f), -Circle(p, new Vector2(0.5f, 0.5f), 0.08f)),
         Icon.Shuffle => p => Min(
-            Polyline(p, 0.05f, [new(0.14f, 0.32f), new(0.36f, 0.32f), new(0.6f, 0.68f), new(0.74f, 0.68f)]),
-            Polyline(p, 0.05f, [new(0.14f, 0.68f), new(0.36f, 0.68f), new(0.6f, 0.32f), new(0.74f, 0.32f)]),
+            Polyline(p, 0.05f, ShuffleDown),
+            Polyline(p, 0.05f, ShuffleUp),
             Triangle(p, new Vector2(0.72f, 0.2f), new Vector2(0.9f, 0.32f), new Vector2(0.72f, 0.44f)),
             Triangle(p, new Vector2(0.72f, 0.56f), new Vector2(0.9f, 0.68f), new Vector2(0.72f, 0.8f))),
         Icon.MoreTime => p => Min(
@@ -172,7 +177,7 @@ public static class PowerUpIcons
         Icon.MoreMove => p => Min(
             Segment(p, new Vector2(0.12f, 0.5f), new Vector2(0.4f, 0.5f), 0.055f),
             Segment(p, new Vector2(0.26f, 0.36f), new Vector2(0.26f, 0.64f), 0.055f),
-            Polyline(p, 0.055f, Glyph5(0.5f, 0.24f, 0.34f, 0.52f))),
+            Polyline(p, 0.055f, Five)),
         Icon.Virus => Virus,
         Icon.PointsLost => Skull,
         _ => p => Circle(p, new Vector2(0.5f, 0.5f), 0.3f),
@@ -219,7 +224,13 @@ public static class PowerUpIcons
     private static Vector2[] Scale(float x, float y, float w, float h, Vector2[] pts) =>
         [.. pts.Select(q => new Vector2(x + q.X * w, y + q.Y * h))];
 
-    private static float Min(params float[] d) => d.Min();
+    private static float Min(float a, float b) => MathF.Min(a, b);
+
+    private static float Min(float a, float b, float c) => MathF.Min(a, MathF.Min(b, c));
+
+    private static float Min(float a, float b, float c, float d) => MathF.Min(MathF.Min(a, b), MathF.Min(c, d));
+
+    private static float Min(float a, float b, float c, float d, float e, float f) => MathF.Min(Min(a, b, c), Min(d, e, f));
 
     private static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
 

@@ -57,7 +57,7 @@ public sealed class CommandLineTests
     public void the_help_text_lists_every_option()
     {
         foreach (string option in new[] { "--scene", "--frames", "--screenshot", "--window", "--seed", "--data-dir", "--stats", "--help",
-                     "--shape", "--shape-size", "--hollow", "--filled", "--palette", "--camera-dir", "--demo", "--fixed-step", "--no-legend" })
+                     "--shape", "--shape-size", "--hollow", "--filled", "--palette", "--camera-dir", "--demo", "--fixed-step", "--no-legend", "--play" })
         {
             Assert.Contains(option, CommandLine.Usage);
         }
