@@ -48,7 +48,10 @@ internal sealed class CubeletBatch : IDisposable
     private readonly bool _flat;
     private Rl.Material _material;
     private readonly Dictionary<(int, int, int), int> _centres = [];
-    private ushort[] _indexScratch = [];
+    private Vector3[] _positions = [];
+    private Vector3[] _normals = [];
+    private Vector2[] _uvs = [];
+    private Vector2[] _slots = [];
     private readonly Dictionary<object, Group> _groups = [];
     private readonly object _noIcons = new();
     private readonly float[] _viewProj = new float[16];
@@ -204,7 +207,7 @@ internal sealed class CubeletBatch : IDisposable
     /// rest that removes most faces. Boxes off the lattice (a turning slice) keep every face and no stretch.
     /// Rebuilt only when some box moved.
     /// </summary>
-    private unsafe void BuildFaceLists(Group g)
+    private void BuildFaceLists(Group g)
     {
         _centres.Clear();
         Vector3 origin = Vector3.Zero;
@@ -227,10 +230,14 @@ internal sealed class CubeletBatch : IDisposable
         {
             g.Chunks.Add(new Chunk { Mesh = BuildChunkMesh() });
         }
-        if (_indexScratch.Length < ChunkSize * 36)
+        if (_positions.Length < ChunkSize * 24)
         {
-            _indexScratch = new ushort[ChunkSize * 36];
+            _positions = new Vector3[ChunkSize * 24];
+            _normals = new Vector3[ChunkSize * 24];
+            _uvs = new Vector2[ChunkSize * 24];
+            _slots = new Vector2[ChunkSize * 24];
         }
+        Mesh box = Mesh.UnitBox;
         Span<float> ext = stackalloc float[6];
         for (int c = 0; c < g.Chunks.Count; c++)
         {
@@ -259,26 +266,28 @@ internal sealed class CubeletBatch : IDisposable
                             continue;
                         }
                     }
-                    int b = local * 24 + f * 4;
-                    _indexScratch[count++] = (ushort)b;
-                    _indexScratch[count++] = (ushort)(b + 1);
-                    _indexScratch[count++] = (ushort)(b + 2);
-                    _indexScratch[count++] = (ushort)b;
-                    _indexScratch[count++] = (ushort)(b + 2);
-                    _indexScratch[count++] = (ushort)(b + 3);
+                    for (int v = 0; v < 4; v++)
+                    {
+                        _positions[count] = box.Vertices[f * 4 + v];
+                        _normals[count] = box.Normals[f * 4 + v];
+                        _uvs[count] = box.Uvs[f * 4 + v];
+                        _slots[count] = new Vector2(local, f);
+                        count++;
+                    }
                 }
                 int o = i * CubeletPacker.RowTexels + CubeletPacker.StretchTexel;
                 g.Data[o] = new Vector4(ext[0], ext[1], ext[2], ext[3]);
                 g.Data[o + 1] = new Vector4(ext[4], ext[5], 0f, 0f);
             }
             Chunk chunk = g.Chunks[c];
-            chunk.Triangles = count / 3;
+            chunk.Triangles = count / 2;
             if (count > 0)
             {
-                fixed (ushort* p = _indexScratch)
-                {
-                    Rl.Rlgl.UpdateVertexBufferElements(chunk.Mesh.VboId[6], p, count * sizeof(ushort), 0);
-                }
+                // Buffer slots of a raylib mesh: 0 positions, 1 texture coordinates, 2 normals, 5 second coordinates.
+                Rl.Raylib.UpdateMeshBuffer(chunk.Mesh, 0, (ReadOnlySpan<Vector3>)_positions.AsSpan(0, count), 0);
+                Rl.Raylib.UpdateMeshBuffer(chunk.Mesh, 1, (ReadOnlySpan<Vector2>)_uvs.AsSpan(0, count), 0);
+                Rl.Raylib.UpdateMeshBuffer(chunk.Mesh, 2, (ReadOnlySpan<Vector3>)_normals.AsSpan(0, count), 0);
+                Rl.Raylib.UpdateMeshBuffer(chunk.Mesh, 5, (ReadOnlySpan<Vector2>)_slots.AsSpan(0, count), 0);
             }
         }
         if (g.Count > 0)
@@ -459,42 +468,33 @@ internal sealed class CubeletBatch : IDisposable
         Rl.Raylib.SetTextureFilter(g.DataTexture, Rl.TextureFilter.Point);
     }
 
+    /// <summary>
+    /// A chunk's mesh: room for every face of <see cref="ChunkSize"/> boxes. Its vertices are rewritten with
+    /// the listed faces only (see <see cref="BuildFaceLists"/>), so the vertex stage never runs for hidden
+    /// faces; the index buffer is a fixed run of quads.
+    /// </summary>
     private static Rl.Mesh BuildChunkMesh()
     {
-        Mesh box = Mesh.UnitBox;
-        int vPer = box.Vertices.Length;
-        int iPer = box.Indices.Length;
-        var mesh = new Rl.Mesh(vPer * ChunkSize, iPer / 3 * ChunkSize);
+        int faces = ChunkSize * 6;
+        var mesh = new Rl.Mesh(faces * 4, faces * 2);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
         mesh.AllocTexCoords2();
         mesh.AllocIndices();
-        Span<Vector3> pos = mesh.VerticesAs<Vector3>();
-        Span<Vector3> nrm = mesh.NormalsAs<Vector3>();
-        Span<Vector2> uv = mesh.TexCoordsAs<Vector2>();
-        Span<Vector2> uv2 = mesh.TexCoords2As<Vector2>();
         Span<ushort> idx = mesh.IndicesAs<ushort>();
-        for (int c = 0; c < ChunkSize; c++)
+        for (int k = 0; k < faces; k++)
         {
-            int vb = c * vPer;
-            for (int v = 0; v < vPer; v++)
-            {
-                pos[vb + v] = box.Vertices[v];
-                nrm[vb + v] = box.Normals[v];
-                uv[vb + v] = box.Uvs[v];
-                uv2[vb + v] = new Vector2(c, v / 4);
-            }
-            int ib = c * iPer;
-            for (int t = 0; t < iPer; t += 3)
-            {
-                // Turned round: OpenGL keeps counter-clockwise triangles.
-                idx[ib + t] = (ushort)(vb + box.Indices[t]);
-                idx[ib + t + 1] = (ushort)(vb + box.Indices[t + 2]);
-                idx[ib + t + 2] = (ushort)(vb + box.Indices[t + 1]);
-            }
+            int b = k * 4;
+            // Turned round: OpenGL keeps counter-clockwise triangles, engine meshes wind clockwise.
+            idx[k * 6] = (ushort)b;
+            idx[k * 6 + 1] = (ushort)(b + 1);
+            idx[k * 6 + 2] = (ushort)(b + 2);
+            idx[k * 6 + 3] = (ushort)b;
+            idx[k * 6 + 4] = (ushort)(b + 2);
+            idx[k * 6 + 5] = (ushort)(b + 3);
         }
-        Rl.Raylib.UploadMesh(ref mesh, false);
+        Rl.Raylib.UploadMesh(ref mesh, true);
         return mesh;
     }
 

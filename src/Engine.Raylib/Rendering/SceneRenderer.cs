@@ -91,21 +91,24 @@ public sealed class SceneRenderer : IDisposable
         {
             if (first)
             {
-                DrawBackground(cam.BackgroundColor, width, height);
-                first = false;
+                Rl.Raylib.ClearBackground(RaylibConvert.ToRaylib(cam.BackgroundColor));
             }
             else
             {
                 Rl.Rlgl.DrawRenderBatchActive();
                 Rl.Rlgl.ClearScreenBuffers();
             }
-            DrawCamera(cam);
+            DrawCamera(cam, first ? cam.BackgroundColor : null, width, height);
+            first = false;
         }
     }
 
+    /// <summary>
+    /// Drawn after the opaque scene with the depth test on: raylib's 2D quads sit at the far plane, so pixels
+    /// the shape already covers are rejected before shading, which matters under software GL.
+    /// </summary>
     private void DrawBackground(Color bg, int width, int height)
     {
-        Rl.Raylib.ClearBackground(RaylibConvert.ToRaylib(bg));
         // A vertical gradient darkened towards the corners, drawn as a coarse grid of vertex-coloured cells:
         // as smooth as a full-screen shader here, at a fraction of the fill cost under software GL.
         const int cols = 16;
@@ -147,7 +150,7 @@ public sealed class SceneRenderer : IDisposable
         return RaylibConvert.ToRaylib(new Color(bg.R * m + 0.02f * s, bg.G * m + 0.02f * s, bg.B * m + 0.03f * s, 1f));
     }
 
-    private void DrawCamera(Camera cam)
+    private void DrawCamera(Camera cam, Color? background, int width, int height)
     {
         Matrix4x4 viewProj = cam.ViewMatrix * cam.ProjectionMatrix;
         Vector3 camPos = cam.Transform.Position;
@@ -188,7 +191,7 @@ public sealed class SceneRenderer : IDisposable
         _cubelets.Draw(viewProj, camPos, lightDir, Clock.Time, _textures);
         DrawCallsLastFrame += _cubelets.DrawCallsLastFrame;
 
-        if (_unlit is Rl.Shader u && (_opaque.Count > 0 || _transparent.Count > 0))
+        if (_unlit is Rl.Shader u && _opaque.Count > 0)
         {
             RaylibConvert.Rows(viewProj, _rows);
             Rl.Raylib.SetShaderValueV(u, _locUnlitViewProj, _rows, Rl.ShaderUniformDataType.Vec4, 4);
@@ -198,7 +201,21 @@ public sealed class SceneRenderer : IDisposable
             {
                 Draw(r, u, viewProj, camPos, lightDir);
             }
-            if (_transparent.Count > 0)
+        }
+        if (background is Color bgColor)
+        {
+            Rl.Rlgl.DrawRenderBatchActive();
+            Rl.Rlgl.DisableDepthMask();
+            Rl.Rlgl.DisableBackfaceCulling();
+            DrawBackground(bgColor, width, height);
+            Rl.Rlgl.EnableBackfaceCulling();
+            Rl.Rlgl.EnableDepthMask();
+        }
+        if (_unlit is Rl.Shader u2 && _transparent.Count > 0)
+        {
+            RaylibConvert.Rows(viewProj, _rows);
+            Rl.Raylib.SetShaderValueV(u2, _locUnlitViewProj, _rows, Rl.ShaderUniformDataType.Vec4, 4);
+            Rl.Raylib.SetShaderValue(u2, _locUnlitLight, lightDir, Rl.ShaderUniformDataType.Vec3);
             {
                 _transparent.Sort((a, b) =>
                 {
@@ -209,7 +226,7 @@ public sealed class SceneRenderer : IDisposable
                 Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
                 foreach ((float _, Renderer r) in _transparent)
                 {
-                    Draw(r, u, viewProj, camPos, lightDir);
+                    Draw(r, u2, viewProj, camPos, lightDir);
                 }
                 Rl.Rlgl.EnableDepthMask();
             }
