@@ -42,6 +42,11 @@ public sealed class WindowHost
     /// <summary>Opens the window, runs frames until closed or the frame limit, and returns the exit code.</summary>
     public int Run()
     {
+        if (DisplayCheck.Problem() is string problem)
+        {
+            Console.Error.WriteLine($"Could not open a window: {problem}. On a machine without a screen, run under xvfb-run -a.");
+            return NoWindowExitCode;
+        }
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         if (_options.Resizable)
         {
@@ -50,7 +55,8 @@ public sealed class WindowHost
         Rl.Raylib.InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
         if (!Rl.Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Could not open a window (is there a display? Try xvfb-run).");
+            // Nothing to close: shutting down a window that never opened crashes the library.
+            Console.Error.WriteLine("Could not open a window. On a machine without a screen, run under xvfb-run -a.");
             return NoWindowExitCode;
         }
         try

@@ -13,7 +13,8 @@ public static class AppProcess
     /// <summary>The app's folder: the test output, where the referenced app and its assets are copied.</summary>
     public static string AppFolder => AppContext.BaseDirectory;
 
-    public static Result Run(IEnumerable<string> args, string? appFolder = null, int timeoutMs = 120_000)
+    public static Result Run(IEnumerable<string> args, string? appFolder = null, int timeoutMs = 120_000,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         string folder = appFolder ?? AppFolder;
         var psi = new ProcessStartInfo("dotnet")
@@ -24,6 +25,17 @@ public static class AppProcess
             WorkingDirectory = Path.GetTempPath(),
         };
         psi.ArgumentList.Add(Path.Combine(folder, "TwistMatch.dll"));
+        foreach ((string name, string? value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null)
+            {
+                psi.Environment.Remove(name);
+            }
+            else
+            {
+                psi.Environment[name] = value;
+            }
+        }
         foreach (string a in args)
         {
             psi.ArgumentList.Add(a);
