@@ -44,45 +44,61 @@ internal sealed class CubeletBatch : IDisposable
         public int Triangles;
     }
 
-    private readonly Rl.Shader? _shader;
+    /// <summary>One compiled form of the cubelet shader and its uniform locations.</summary>
+    private sealed class Variant
+    {
+        public Variant(Rl.Shader shader)
+        {
+            Shader = shader;
+            Material = Rl.Raylib.LoadMaterialDefault();
+            Material.Shader = shader;
+            ViewProj = Rl.Raylib.GetShaderLocation(shader, "uViewProj");
+            RowBase = Rl.Raylib.GetShaderLocation(shader, "uRowBase");
+            AtlasLayers = Rl.Raylib.GetShaderLocation(shader, "uAtlasLayers");
+            Time = Rl.Raylib.GetShaderLocation(shader, "uTime");
+            CameraPos = Rl.Raylib.GetShaderLocation(shader, "uCameraPos");
+            LightDir = Rl.Raylib.GetShaderLocation(shader, "uLightDir");
+            Look = Rl.Raylib.GetShaderLocation(shader, "uLook");
+        }
+
+        public readonly Rl.Shader Shader;
+        public Rl.Material Material;
+        public readonly int ViewProj;
+        public readonly int RowBase;
+        public readonly int AtlasLayers;
+        public readonly int Time;
+        public readonly int CameraPos;
+        public readonly int LightDir;
+        public readonly int Look;
+    }
+
+    /// <summary>Define that builds the variant reading the shared pixel-grid look from uniforms.</summary>
+    private const string SharedLookDefine = "#define SHARED_LOOK 1";
+
+    private readonly Variant? _perCubelet;
+    private readonly Variant? _shared;
     private readonly bool _flat;
-    private Rl.Material _material;
+    private readonly Dictionary<object, Group> _groups = [];
+    private readonly object _noIcons = new();
+    private readonly float[] _viewProj = new float[16];
+    private readonly float[] _look = new float[20];
     private readonly Dictionary<(int, int, int), int> _centres = [];
     private Vector3[] _positions = [];
     private Vector3[] _normals = [];
     private Vector2[] _uvs = [];
     private Vector2[] _slots = [];
-    private readonly Dictionary<object, Group> _groups = [];
-    private readonly object _noIcons = new();
-    private readonly float[] _viewProj = new float[16];
-    private readonly int _locViewProj;
-    private readonly int _locRowBase;
-    private readonly int _locAtlasLayers;
-    private readonly int _locTime;
-    private readonly int _locCameraPos;
-    private readonly int _locLightDir;
-    private readonly int _locSharedLook;
-    private readonly int _locLook;
-    private readonly float[] _look = new float[20];
 
     public CubeletBatch()
     {
-        _shader = ShaderLoader.Load("Cubelet", FallbackShaders.CubeletVertex, FallbackShaders.CubeletFragment, out _flat);
-        if (_shader is not Rl.Shader s)
+        if (ShaderLoader.Load("Cubelet", FallbackShaders.CubeletVertex, FallbackShaders.CubeletFragment, out _flat) is not Rl.Shader s)
         {
             Log.Error("No cubelet shader could be compiled; cubelets are not drawn.");
             return;
         }
-        _material = Rl.Raylib.LoadMaterialDefault();
-        _material.Shader = s;
-        _locViewProj = Rl.Raylib.GetShaderLocation(s, "uViewProj");
-        _locRowBase = Rl.Raylib.GetShaderLocation(s, "uRowBase");
-        _locAtlasLayers = Rl.Raylib.GetShaderLocation(s, "uAtlasLayers");
-        _locTime = Rl.Raylib.GetShaderLocation(s, "uTime");
-        _locCameraPos = Rl.Raylib.GetShaderLocation(s, "uCameraPos");
-        _locLightDir = Rl.Raylib.GetShaderLocation(s, "uLightDir");
-        _locSharedLook = Rl.Raylib.GetShaderLocation(s, "uSharedLook");
-        _locLook = Rl.Raylib.GetShaderLocation(s, "uLook");
+        _perCubelet = new Variant(s);
+        // The file compiled once already, so a second build with the define is quiet; the flat fall-back has one form.
+        Rl.Shader? shared = _flat ? null : ShaderLoader.Load("Cubelet", null, null, SharedLookDefine, out _);
+        _shared = shared is Rl.Shader sh ? new Variant(sh) : _perCubelet;
     }
 
     /// <summary>True when the shader file could not be used and faces are drawn as flat colours.</summary>
@@ -113,15 +129,18 @@ internal sealed class CubeletBatch : IDisposable
     public void Draw(in Matrix4x4 viewProj, Vector3 cameraPos, Vector3 lightDir, float time, TextureCache textures)
     {
         DrawCallsLastFrame = 0;
-        if (_shader is not Rl.Shader shader)
+        if (_perCubelet == null || _shared == null)
         {
             return;
         }
         RaylibConvert.Rows(viewProj, _viewProj);
-        Rl.Raylib.SetShaderValueV(shader, _locViewProj, _viewProj, Rl.ShaderUniformDataType.Vec4, 4);
-        Rl.Raylib.SetShaderValue(shader, _locTime, time, Rl.ShaderUniformDataType.Float);
-        Rl.Raylib.SetShaderValue(shader, _locCameraPos, cameraPos, Rl.ShaderUniformDataType.Vec3);
-        Rl.Raylib.SetShaderValue(shader, _locLightDir, lightDir, Rl.ShaderUniformDataType.Vec3);
+        foreach (Variant v in new[] { _perCubelet, _shared }.Distinct())
+        {
+            Rl.Raylib.SetShaderValueV(v.Shader, v.ViewProj, _viewProj, Rl.ShaderUniformDataType.Vec4, 4);
+            Rl.Raylib.SetShaderValue(v.Shader, v.Time, time, Rl.ShaderUniformDataType.Float);
+            Rl.Raylib.SetShaderValue(v.Shader, v.CameraPos, cameraPos, Rl.ShaderUniformDataType.Vec3);
+            Rl.Raylib.SetShaderValue(v.Shader, v.LightDir, lightDir, Rl.ShaderUniformDataType.Vec3);
+        }
         foreach (Group g in _groups.Values)
         {
             if (g.Frame.Count == 0)
@@ -129,7 +148,7 @@ internal sealed class CubeletBatch : IDisposable
                 continue;
             }
             Refresh(g);
-            DrawGroup(g, shader, textures);
+            DrawGroup(g, g.SharedLook ? _shared : _perCubelet, textures);
         }
     }
 
@@ -399,8 +418,9 @@ internal sealed class CubeletBatch : IDisposable
         return false;
     }
 
-    private unsafe void DrawGroup(Group g, Rl.Shader shader, TextureCache textures)
+    private unsafe void DrawGroup(Group g, Variant v, TextureCache textures)
     {
+        Rl.Shader shader = v.Shader;
         float layers = 0f;
         Rl.Texture2D atlas = default;
         if (g.Icons != null && textures.GetAtlas(g.Icons, out int count) is Rl.Texture2D a)
@@ -408,22 +428,21 @@ internal sealed class CubeletBatch : IDisposable
             atlas = a;
             layers = count;
         }
-        Rl.Raylib.SetShaderValue(shader, _locAtlasLayers, layers, Rl.ShaderUniformDataType.Float);
-        Rl.Raylib.SetShaderValue(shader, _locSharedLook, g.SharedLook ? 1f : 0f, Rl.ShaderUniformDataType.Float);
-        if (g.SharedLook)
+        Rl.Raylib.SetShaderValue(shader, v.AtlasLayers, layers, Rl.ShaderUniformDataType.Float);
+        if (g.SharedLook && v.Look >= 0)
         {
             for (int t = 0; t < 5; t++)
             {
-                Vector4 v = g.Data[CubeletPacker.BackgroundTexel + t];
-                _look[t * 4] = v.X;
-                _look[t * 4 + 1] = v.Y;
-                _look[t * 4 + 2] = v.Z;
-                _look[t * 4 + 3] = v.W;
+                Vector4 look = g.Data[CubeletPacker.BackgroundTexel + t];
+                _look[t * 4] = look.X;
+                _look[t * 4 + 1] = look.Y;
+                _look[t * 4 + 2] = look.Z;
+                _look[t * 4 + 3] = look.W;
             }
-            Rl.Raylib.SetShaderValueV(shader, _locLook, _look, Rl.ShaderUniformDataType.Vec4, 5);
+            Rl.Raylib.SetShaderValueV(shader, v.Look, _look, Rl.ShaderUniformDataType.Vec4, 5);
         }
-        _material.Maps[0].Texture = g.DataTexture;
-        _material.Maps[1].Texture = atlas;
+        v.Material.Maps[0].Texture = g.DataTexture;
+        v.Material.Maps[1].Texture = atlas;
         for (int c = 0; c < g.Chunks.Count; c++)
         {
             Chunk chunk = g.Chunks[c];
@@ -431,10 +450,10 @@ internal sealed class CubeletBatch : IDisposable
             {
                 continue;
             }
-            Rl.Raylib.SetShaderValue(shader, _locRowBase, (float)(c * ChunkSize), Rl.ShaderUniformDataType.Float);
+            Rl.Raylib.SetShaderValue(shader, v.RowBase, (float)(c * ChunkSize), Rl.ShaderUniformDataType.Float);
             Rl.Mesh m = chunk.Mesh;
             m.TriangleCount = chunk.Triangles;
-            Rl.Raylib.DrawMesh(m, _material, Matrix4x4.Identity);
+            Rl.Raylib.DrawMesh(m, v.Material, Matrix4x4.Identity);
             DrawCallsLastFrame++;
         }
     }
@@ -515,9 +534,13 @@ internal sealed class CubeletBatch : IDisposable
             }
         }
         _groups.Clear();
-        if (_shader is Rl.Shader s)
+        if (_shared != null && _shared != _perCubelet)
         {
-            Rl.Raylib.UnloadShader(s);
+            Rl.Raylib.UnloadShader(_shared.Shader);
+        }
+        if (_perCubelet != null)
+        {
+            Rl.Raylib.UnloadShader(_perCubelet.Shader);
         }
     }
 }

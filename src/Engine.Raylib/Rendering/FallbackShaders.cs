@@ -48,6 +48,15 @@ internal static class FallbackShaders
         }
         """;
 
+    /// <summary>Vertex colour only: the background needs no texture read per pixel.</summary>
+    public const string VertexColorFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
     public const string UnlitVertex = """
         #version 330
         in vec3 vertexPosition;

@@ -26,6 +26,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly CubeletBatch _cubelets;
     private readonly CustomShaders _custom = new();
+    private readonly Rl.Shader? _vertexColor;
     private readonly Rl.Shader? _unlit;
     private Rl.Material _unlitMaterial;
     private readonly List<Camera> _cameras = [];
@@ -45,6 +46,7 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _cubelets = new CubeletBatch();
+        _vertexColor = ShaderLoader.Compile(null, FallbackShaders.VertexColorFragment);
         _unlit = ShaderLoader.Load("Unlit", FallbackShaders.UnlitVertex, FallbackShaders.UnlitFragment, out _);
         if (_unlit is Rl.Shader u)
         {
@@ -116,6 +118,10 @@ public sealed class SceneRenderer : IDisposable
         // Opaque: no blending, so the pass writes pixels without reading them back.
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.DisableColorBlend();
+        if (_vertexColor is Rl.Shader vc)
+        {
+            Rl.Raylib.BeginShaderMode(vc);
+        }
         float cw = width / (float)cols;
         float ch = height / (float)rows;
         for (int j = 0; j < rows; j++)
@@ -131,6 +137,10 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         Rl.Rlgl.DrawRenderBatchActive();
+        if (_vertexColor != null)
+        {
+            Rl.Raylib.EndShaderMode();
+        }
         Rl.Rlgl.EnableColorBlend();
     }
 
@@ -299,6 +309,10 @@ public sealed class SceneRenderer : IDisposable
     {
         _cubelets.Dispose();
         _custom.Dispose();
+        if (_vertexColor is Rl.Shader vc)
+        {
+            Rl.Raylib.UnloadShader(vc);
+        }
         _meshes.Dispose();
         _textures.Dispose();
         if (_unlit is Rl.Shader u)

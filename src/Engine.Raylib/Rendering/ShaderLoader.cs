@@ -8,7 +8,11 @@ namespace TwistMatch.Engine.Raylib.Rendering;
 internal static class ShaderLoader
 {
     /// <summary>The loaded shader, or null when neither the file nor the fall-back compiled.</summary>
-    public static Rl.Shader? Load(string name, string? fallbackVertex, string? fallbackFragment, out bool usedFallback)
+    public static Rl.Shader? Load(string name, string? fallbackVertex, string? fallbackFragment, out bool usedFallback) =>
+        Load(name, fallbackVertex, fallbackFragment, null, out usedFallback);
+
+    /// <param name="defines">Lines put right after each source's #version line (a variant of the same shader).</param>
+    public static Rl.Shader? Load(string name, string? fallbackVertex, string? fallbackFragment, string? defines, out bool usedFallback)
     {
         usedFallback = false;
         string vsPath = AssetPaths.Combine("Shaders", name + ".vs");
@@ -43,7 +47,7 @@ internal static class ShaderLoader
 
         if (problem == null && fs != null)
         {
-            Rl.Shader? s = Compile(vs, fs);
+            Rl.Shader? s = Compile(WithDefines(vs, defines), WithDefines(fs, defines)!);
             if (s != null)
             {
                 return s;
@@ -79,6 +83,17 @@ internal static class ShaderLoader
             return null;
         }
         return s;
+    }
+
+    /// <summary>The source with extra lines after its first (#version) line.</summary>
+    public static string? WithDefines(string? source, string? defines)
+    {
+        if (source == null || string.IsNullOrEmpty(defines))
+        {
+            return source;
+        }
+        int eol = source.IndexOf('\n');
+        return eol < 0 ? source + "\n" + defines : source[..(eol + 1)] + defines + "\n" + source[(eol + 1)..];
     }
 
     private static byte[] Utf8(string text)

@@ -3,23 +3,38 @@
 // a ring around it, the structure colour on the body beyond. A twinkling pixel grid shows faintly through the
 // face colour; a power-up icon from the atlas strip sits on top. Colours above 1 bleed a glow outwards.
 in vec2 vUv;
-in vec3 vWorldPos;
 in vec3 vNormal;
+in float vFacing;
 flat in vec4 vFace;
 flat in vec4 vBorder;
 flat in vec4 vStruct;
 flat in vec4 vSwitches;
-flat in float vTexInv;
+flat in float vSeed;
+#ifdef SHARED_LOOK
+uniform vec4 uLook[5];
+#define GRID_BACK uLook[0]
+#define GRID_LINE uLook[1]
+#define TWINKLE_LOW uLook[2]
+#define TWINKLE_HIGH uLook[3]
+#define GRID_SIZE uLook[4].x
+#else
 flat in vec4 vGridBack;
 flat in vec4 vGridLine;
 flat in vec4 vTwinkleLow;
 flat in vec4 vTwinkleHigh;
-flat in vec2 vGrid;
+flat in float vGridSize;
+#define GRID_BACK vGridBack
+#define GRID_LINE vGridLine
+#define TWINKLE_LOW vTwinkleLow
+#define TWINKLE_HIGH vTwinkleHigh
+#define GRID_SIZE vGridSize
+#endif
+// The structure colour's alpha carries the face's texture inversion.
+#define TEX_INV vStruct.a
 
 uniform sampler2D texture1;
 uniform float uAtlasLayers;
 uniform float uTime;
-uniform vec3 uCameraPos;
 uniform vec3 uLightDir;
 
 out vec4 finalColor;
@@ -33,9 +48,12 @@ float roundedBox(vec2 p, float halfSize, float radius)
     return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - radius;
 }
 
+// A cheap hash without trigonometry (software GL runs this for every face pixel).
 float hash(vec2 p)
 {
-    return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453);
+    vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+    p3 += dot(p3, p3.yzx + 33.33);
+    return fract((p3.x + p3.y) * p3.z);
 }
 
 // HDR colours: keep the hue, push the core towards white by the excess.
@@ -66,16 +84,18 @@ vec3 pattern(vec2 fuv, float cellsPerFace, float pixelsPerCell)
     float n = max(cellsPerFace, 1.0);
     vec2 cell = floor(fuv * n);
     vec2 f = fract(fuv * n);
-    float h = hash(cell + vec2(vGrid.y * 13.0, vGrid.y * 7.0));
-    float tw = 0.5 + 0.5 * sin(uTime * (1.2 + 2.3 * h) + h * 6.2831);
-    vec4 cellColor = mix(vTwinkleLow, vTwinkleHigh, tw * tw);
-    vec3 c = vGridBack.rgb * clamp(vGridBack.a, 0.0, 1.0);
+    float h = hash(cell + vec2(vSeed * 13.0, vSeed * 7.0));
+    // Each cell breathes at its own rate and phase: a smoothed triangle wave.
+    float x = abs(2.0 * fract(uTime * (0.2 + 0.37 * h) + h) - 1.0);
+    float tw = x * x * (3.0 - 2.0 * x);
+    vec4 cellColor = mix(TWINKLE_LOW, TWINKLE_HIGH, tw * tw);
+    vec3 c = GRID_BACK.rgb * clamp(GRID_BACK.a, 0.0, 1.0);
     c = mix(c, cellColor.rgb, clamp(cellColor.a, 0.0, 1.0));
     // Lines fade out where cells get too small to draw them cleanly.
     float lineFade = clamp((pixelsPerCell - 2.5) / 3.0, 0.0, 1.0);
     float edge = min(min(f.x, 1.0 - f.x), min(f.y, 1.0 - f.y));
     float line = (1.0 - smoothstep(0.06, 0.12, edge)) * lineFade;
-    return mix(c, vGridLine.rgb, clamp(vGridLine.a, 0.0, 1.0) * line);
+    return mix(c, GRID_LINE.rgb, clamp(GRID_LINE.a, 0.0, 1.0) * line);
 }
 
 void main()
@@ -95,8 +115,7 @@ void main()
 
     vec3 n = normalize(vNormal);
     float ndl = max(dot(n, -uLightDir), 0.0);
-    vec3 view = normalize(uCameraPos - vWorldPos);
-    float facing = clamp(dot(n, view), 0.0, 1.0);
+    float facing = clamp(vFacing, 0.0, 1.0);
 
     vec3 body = toDisplay(vStruct.rgb) * (0.55 + 0.45 * ndl);
     vec3 col = body;
@@ -109,11 +128,11 @@ void main()
         }
         // Derivatives are taken before branching; inside the branches they would be undefined.
         vec2 fuv = clamp(p / (2.0 * max(faceHalf, 1e-4)) + 0.5, 0.0, 1.0);
-        float pixelsPerCell = 1.0 / max(fwidth(fuv.x * max(vGrid.x, 1.0)), 1e-4);
+        float pixelsPerCell = 1.0 / max(fwidth(fuv.x * max(GRID_SIZE, 1.0)), 1e-4);
         // Most pixels of a face lie in one region; the work of the others is skipped.
         if (inFace > 0.0)
         {
-            vec3 face = mix(pattern(fuv, vGrid.x, pixelsPerCell), toDisplay(vFace.rgb),
+            vec3 face = mix(pattern(fuv, GRID_SIZE, pixelsPerCell), toDisplay(vFace.rgb),
                             (1.0 - PatternShowThrough) * clamp(vFace.a, 0.0, 1.0));
             if (vSwitches.z > 0.5 && uAtlasLayers > 0.5)
             {
@@ -124,7 +143,7 @@ void main()
                     vec2 iuv = clamp(fuv, texel, 1.0 - texel);
                     vec2 auv = vec2(iuv.x, (layer + 1.0 - iuv.y) / uAtlasLayers);
                     vec4 icon = texture(texture1, auv);
-                    icon.rgb = mix(icon.rgb, vec3(1.0) - icon.rgb, clamp(vTexInv, 0.0, 1.0));
+                    icon.rgb = mix(icon.rgb, vec3(1.0) - icon.rgb, clamp(TEX_INV, 0.0, 1.0));
                     face = mix(face, icon.rgb, icon.a);
                 }
             }
@@ -146,6 +165,7 @@ void main()
     }
     col += hueOf(vStruct.rgb) * excess(vStruct.rgb) * 0.25;
     // A faint rim keeps silhouettes readable against dark backgrounds.
-    col += vec3(0.05) * pow(1.0 - facing, 3.0);
+    float rim = 1.0 - facing;
+    col += vec3(0.05) * rim * rim * rim;
     finalColor = vec4(col, 1.0);
 }

@@ -9,23 +9,26 @@ in vec3 vertexNormal;
 uniform sampler2D texture0;
 uniform vec4 uViewProj[4];
 uniform float uRowBase;
-// When every cubelet shares the pixel-grid look (one palette), it comes from here instead of five fetches.
-uniform float uSharedLook;
-uniform vec4 uLook[5];
+uniform vec3 uCameraPos;
 
+// The backend builds this shader twice: with SHARED_LOOK defined, for shapes whose cubelets all share one
+// pixel-grid look (one palette), that look comes from uniforms in the fragment stage, which saves five
+// fetches per vertex and sixteen values per triangle.
 out vec2 vUv;
-out vec3 vWorldPos;
 out vec3 vNormal;
+out float vFacing;
 flat out vec4 vFace;
 flat out vec4 vBorder;
 flat out vec4 vStruct;
 flat out vec4 vSwitches;
-flat out float vTexInv;
+flat out float vSeed;
+#ifndef SHARED_LOOK
 flat out vec4 vGridBack;
 flat out vec4 vGridLine;
 flat out vec4 vTwinkleLow;
 flat out vec4 vTwinkleHigh;
-flat out vec2 vGrid;
+flat out float vGridSize;
+#endif
 
 vec4 row(int r, int texel) { return texelFetch(texture0, ivec2(texel, r), 0); }
 
@@ -49,34 +52,26 @@ void main()
     vec3 world = vec3(dot(c0, p), dot(c1, p), dot(c2, p));
     vec4 n = vec4(vertexNormal, 0.0);
     vNormal = normalize(vec3(dot(c0, n), dot(c1, n), dot(c2, n)));
-    vWorldPos = world;
+    vFacing = dot(vNormal, normalize(uCameraPos - world));
     vUv = vec2(dot(local, right), dot(local, up)) + 0.5;
 
-    vec4 g;
-    if (uSharedLook > 0.5)
-    {
-        vGridBack = uLook[0];
-        vGridLine = uLook[1];
-        vTwinkleLow = uLook[2];
-        vTwinkleHigh = uLook[3];
-        g = vec4(uLook[4].x, float(r), 0.0, 0.0);
-    }
-    else
-    {
-        vGridBack = row(r, 3);
-        vGridLine = row(r, 4);
-        vTwinkleLow = row(r, 5);
-        vTwinkleHigh = row(r, 6);
-        g = row(r, 7);
-    }
-    vGrid = vec2(g.x, g.y * 7.0 + float(face));
+#ifdef SHARED_LOOK
+    vSeed = float(r) * 7.0 + float(face);
+#else
+    vGridBack = row(r, 3);
+    vGridLine = row(r, 4);
+    vTwinkleLow = row(r, 5);
+    vTwinkleHigh = row(r, 6);
+    vec4 g = row(r, 7);
+    vGridSize = g.x;
+    vSeed = g.y * 7.0 + float(face);
+#endif
 
     int t = 8 + face * 5;
     vFace = row(r, t);
     vBorder = row(r, t + 1);
     vStruct = row(r, t + 2);
     vSwitches = row(r, t + 3);
-    vTexInv = vStruct.a;
 
     gl_Position = world.x * uViewProj[0] + world.y * uViewProj[1] + world.z * uViewProj[2] + uViewProj[3];
 }
