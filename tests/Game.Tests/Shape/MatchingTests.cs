@@ -128,6 +128,23 @@ public sealed class MatchingTests
     }
 
     [Fact]
+    public void A_shape_whose_facelets_were_taken_over_by_another_still_sees_their_colours()
+    {
+        ShapeKit.Host();
+        CubeData first = ShapeKit.Cube(3);
+        var second = new CubeData(3, 1.05f, 3, false, first.Parent, first.Palette, first.Cubelets.ToList(),
+            first.Facelets.ToList(), first.ValidLocalPositions.ToList(), first.LogicalFaceletGraph);
+        ShapeKit.PaintAllDistinct(first);
+        Paint(first, 0, (0, 0, 0), (0, 0, 1), (0, 0, 2));
+
+        Assert.Single(first.FindMatchingGroups(first.CurrentFaceletMap));
+        Assert.Single(second.FindMatchingGroups(second.CurrentFaceletMap));
+        first.UpdateCurrentLogicalPositions(Directions.Up, 90f, 2);
+        Assert.Equal(LiteralModel.FindMatchingGroups(first.LogicalFaceletGraph, first.CurrentFaceletMap, 3),
+            first.FindMatchingGroups(first.CurrentFaceletMap));
+    }
+
+    [Fact]
     public void An_arrangement_missing_a_slot_is_refused()
     {
         ShapeKit.Host();
