@@ -398,6 +398,11 @@ public sealed partial class Facelet : Component
                 ? Color.LerpUnclamped(pauseFaceColor, currentLogicalColor, k)
                 : Color.LerpUnclamped(cubelet.GetFaceColor(faceType), pauseFaceColor, k);
             cubelet.SetFaceColor(faceType, face);
+            if (forceHideReset && k >= 1f)
+            {
+                // Back on the logical colour: stop here, or this step would freeze every later preview blink.
+                forceHideColor = false;
+            }
         }
 
         if (repaint)

@@ -387,6 +387,24 @@ public sealed class FaceletTests
     }
 
     [Fact]
+    public void After_a_pause_and_resume_a_previewed_match_blinks_again()
+    {
+        _f.HandlePauseCallback(true, instant: true);
+        _host.RunFrame();
+        _f.HandlePauseCallback(false, instant: true);
+        _host.RunFrame();
+        _f.SetPreviewMatch(true);
+        var seen = new List<float>();
+        for (int i = 0; i < 60; i++)
+        {
+            _host.RunFrame();
+            seen.Add(_c.GetFaceColor(_f.faceType).G);
+        }
+
+        Assert.True(seen.Max() > _f.Color.G * 1.5f);
+    }
+
+    [Fact]
     public void The_games_pause_event_reaches_every_enabled_facelet()
     {
         Facelet off = _data.Facelets[1];

@@ -224,6 +224,36 @@ public sealed class MoveTests
         Assert.Equal("Valid Move List is empty in cube data!", thrown.Message);
     }
 
+    [Fact]
+    public void Bounds_wrap_the_drawn_cubelets_and_follow_the_shape_rotation()
+    {
+        ShapeKit.Host();
+        CubeData data = ShapeKit.Cube(3);
+
+        data.UpdateBounds();
+        Assert.Equal(Vector3.Zero, data.Bounds.Center);
+        Assert.Equal(3.1f, data.Bounds.Size.X, 4);
+
+        data.Parent.Transform.LocalRotation = Geometry.AngleAxis(45f, Directions.Up);
+        data.UpdateBounds();
+        Assert.True(data.Bounds.Size.X > 4f);
+        Assert.Equal(3.1f, data.Bounds.Size.Y, 4);
+    }
+
+    [Fact]
+    public void A_cubelet_without_renderer_counts_as_an_empty_box_at_the_origin()
+    {
+        ShapeKit.Host();
+        CubeData data = ShapeKit.Cube(1);
+        data.Cubelets[0].cubeRenderer = null;
+        using var log = new CapturingLogSink();
+
+        data.UpdateBounds();
+
+        Assert.Contains("cubeRenderer not found in cube of Cubelet Cubelet_0_0_0 !", log.Errors);
+        Assert.Equal(Vector3.Zero, data.Bounds.Size);
+    }
+
     [Theory]
     [InlineData("single", 90f)]
     [InlineData("square", 90f)]
