@@ -23,15 +23,8 @@ public sealed class CubeletTemplate
     public float blinkSpeed = 2f;
     public Color pauseFaceColor = new(0, 0, 0, 1);
 
-    public Sound? sfxSpreadRandom;
-    public Sound? sfxSpreadVirus;
-    public Sound? sfxMatchPreview;
-    public Sound? sfxMatchStart;
-    public Sound? sfxMatchStartLow;
-    public Sound? sfxMatchStartEnergized;
-    public Sound? sfxMatchEnd;
-    public Sound? sfxMatchEndArcade;
-    public Sound? sfxMatchEndElec;
+    /// <summary>Further scene data applied to every new cubelet before it wakes (its sounds, for instance).</summary>
+    public Action<Cubelet>? setUpCubelet;
 
     /// <summary>The default template: shared cubelet material and a projector.</summary>
     public static ObjectTemplate CreateDefault() =>
@@ -50,15 +43,6 @@ public sealed class CubeletTemplate
         Cubelet cubelet = obj.AddComponent<Cubelet>();
         cubelet.cubeRenderer = renderer;
         cubelet.cubeletCollider = collider;
-        cubelet.sfxSpreadRandom = sfxSpreadRandom;
-        cubelet.sfxSpreadVirus = sfxSpreadVirus;
-        cubelet.sfxMatchPreview = sfxMatchPreview;
-        cubelet.sfxMatchStart = sfxMatchStart;
-        cubelet.sfxMatchStartLow = sfxMatchStartLow;
-        cubelet.sfxMatchStartEnergized = sfxMatchStartEnergized;
-        cubelet.sfxMatchEnd = sfxMatchEnd;
-        cubelet.sfxMatchEndArcade = sfxMatchEndArcade;
-        cubelet.sfxMatchEndElec = sfxMatchEndElec;
 
         foreach (Vector3Int normal in FaceDirections.All)
         {
@@ -95,6 +79,7 @@ public sealed class CubeletTemplate
                     break;
             }
         }
+        setUpCubelet?.Invoke(cubelet);
         return obj;
     }
 }
