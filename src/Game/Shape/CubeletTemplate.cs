@@ -14,6 +14,8 @@ public sealed class CubeletTemplate
     /// <summary>Object tag the touch router looks for.</summary>
     public const string Tag = "Cubelet";
 
+    private static readonly string[] FaceletNames = Enum.GetValues<FaceType>().Select(f => "Facelet_" + f).ToArray();
+
     /// <summary>The material shared by every cubelet made from the template.</summary>
     public Material material = new("Cubelet");
 
@@ -47,7 +49,7 @@ public sealed class CubeletTemplate
         foreach (Vector3Int normal in FaceDirections.All)
         {
             FaceType faceType = FaceDirections.ToFaceType(normal);
-            var child = new SceneObject("Facelet_" + faceType, obj.Transform);
+            var child = new SceneObject(FaceletNames[(int)faceType], obj.Transform);
             child.Transform.LocalPosition = (Vector3)normal * 0.5f;
             Facelet facelet = child.AddComponent<Facelet>();
             facelet.faceType = faceType;
