@@ -13,32 +13,17 @@ public static class PowerUpLoader
     public const string FolderName = "PowerUps";
     public const string GamePoolFile = "Pools/Game.json";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
+    private static readonly JsonSerializerOptions Options = JsonAssetFiles.CreateOptions(new JsonStringEnumConverter());
 
     public static string DefaultFolder => AssetPaths.Combine(FolderName);
 
     /// <summary>Every readable power-up of the folder, in file-name order; the asset name is the file name.</summary>
     public static List<PowerUp> LoadPowerUps(string? folder = null)
     {
-        folder ??= DefaultFolder;
         var result = new List<PowerUp>();
-        if (!Directory.Exists(folder))
+        foreach (string file in JsonAssetFiles.List(folder ?? DefaultFolder, "Power-up"))
         {
-            Log.Warning($"Power-up folder not found: {folder}");
-            return result;
-        }
-        string[] files = Directory.GetFiles(folder, "*.json");
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (string file in files)
-        {
-            PowerUp? p = Read<PowerUp>(file);
+            PowerUp? p = JsonAssetFiles.Read<PowerUp>(file, Options, "Power-up");
             if (p == null)
             {
                 continue;
@@ -64,7 +49,7 @@ public static class PowerUpLoader
             Log.Warning($"Power-up pool file not found: {path}");
             return pool;
         }
-        PoolFile? file = Read<PoolFile>(path);
+        PoolFile? file = JsonAssetFiles.Read<PoolFile>(path, Options, "Power-up pool");
         if (file == null)
         {
             return pool;
@@ -88,26 +73,6 @@ public static class PowerUpLoader
             }
         }
         return pool;
-    }
-
-    private static T? Read<T>(string path) where T : class
-    {
-        string name = Path.GetFileName(path);
-        try
-        {
-            T? value = JsonSerializer.Deserialize<T>(File.ReadAllText(path), Options);
-            if (value == null)
-            {
-                Log.Warning($"Power-up file {name} is empty; skipped");
-            }
-            return value;
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException
-            or InvalidOperationException)
-        {
-            Log.Warning($"Power-up file {name} could not be read ({e.Message}); skipped");
-            return null;
-        }
     }
 
     private sealed class PoolFile

@@ -13,14 +13,37 @@ public sealed partial class CubeData
     /// </summary>
     public List<List<Facelet>> FindMatchingGroups(IReadOnlyDictionary<FaceletKey, Facelet> faceletMap)
     {
-        Facelet?[] occupants = ReferenceEquals(faceletMap, _currentFaceletMap)
-            ? _currentBySlot
-            : ResolveArrangement(faceletMap);
-        return FindMatchingGroups(occupants);
+        if (ReferenceEquals(faceletMap, _currentFaceletMap))
+        {
+            return FindMatchingGroups(_currentBySlot);
+        }
+        Facelet[] occupants = ResolveArrangement(faceletMap);
+        int[] colors = _colorScratch;
+        for (int i = 0; i < occupants.Length; i++)
+        {
+            colors[i] = occupants[i].ColorId;
+        }
+        return FindGroups(colors, occupants, null);
     }
 
-    /// <summary>The search on an arrangement given by slot index.</summary>
-    private List<List<Facelet>> FindMatchingGroups(Facelet?[] occupants)
+    /// <summary>The search on an arrangement given as facelet indices by slot.</summary>
+    private List<List<Facelet>> FindMatchingGroups(int[] indexBySlot)
+    {
+        int[] colors = _colorScratch;
+        for (int i = 0; i < indexBySlot.Length; i++)
+        {
+            int f = indexBySlot[i];
+            if (f < 0)
+            {
+                throw MissingSlot(_slotKeys[i]);
+            }
+            colors[i] = _ownsColorStore ? _colorStore[f] : _facelets[f].ColorId;
+        }
+        return FindGroups(colors, null, indexBySlot);
+    }
+
+    /// <summary>Breadth-first groups over the slot graph, given each slot's colour id.</summary>
+    private List<List<Facelet>> FindGroups(int[] colors, Facelet[]? occupants, int[]? indexBySlot)
     {
         var result = new List<List<Facelet>>();
         int stamp = NextStamp();
@@ -30,13 +53,13 @@ public sealed partial class CubeData
         int[] adj = _adj;
         int graphSlots = _graphSlotCount;
         int tail = 0;
-        for (int s = 0; s < _graphSlotCount; s++)
+        for (int s = 0; s < graphSlots; s++)
         {
             if (visited[s] == stamp)
             {
                 continue;
             }
-            int color = (occupants[s] ?? throw MissingSlot(_slotKeys[s])).ColorId;
+            int color = colors[s];
             int groupStart = tail;
             int head = tail;
             visited[s] = stamp;
@@ -52,7 +75,7 @@ public sealed partial class CubeData
                 for (int e = adjStart[k], end = adjStart[k + 1]; e < end; e++)
                 {
                     int n = adj[e];
-                    if (visited[n] != stamp && (occupants[n] ?? throw MissingSlot(_slotKeys[n])).ColorId == color)
+                    if (visited[n] != stamp && colors[n] == color)
                     {
                         visited[n] = stamp;
                         queue[tail++] = n;
@@ -65,7 +88,8 @@ public sealed partial class CubeData
                 var group = new List<Facelet>(size);
                 for (int i = groupStart; i < tail; i++)
                 {
-                    group.Add(occupants[queue[i]]!);
+                    int slot = queue[i];
+                    group.Add(occupants != null ? occupants[slot] : _facelets[indexBySlot![slot]]);
                 }
                 result.Add(group);
             }

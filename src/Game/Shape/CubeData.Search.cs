@@ -21,8 +21,8 @@ public sealed partial class CubeData
         int interval = Math.Max(1, yieldInterval);
         var result = new OrderedDictionary<Move, List<List<Facelet>>>();
         // The map object is never edited, so its occupants by slot stand for it for the whole search.
-        Facelet?[] start = _currentBySlot;
-        var trial = new Facelet?[start.Length];
+        int[] start = _currentBySlot;
+        var trial = new int[start.Length];
         int count = 0;
         for (int m = 0; m < _validMoves.Count; m++)
         {
@@ -42,7 +42,7 @@ public sealed partial class CubeData
     }
 
     /// <summary>trial[k] = start[map[k]] for the move's old slots, start[k] elsewhere.</summary>
-    private void BuildTrialArrangement(Facelet?[] start, int moveIndex, Facelet?[] trial)
+    private void BuildTrialArrangement(int[] start, int moveIndex, int[] trial)
     {
         Array.Copy(start, trial, start.Length);
         int[] olds = _moveOldSlots[moveIndex];
@@ -53,7 +53,7 @@ public sealed partial class CubeData
             if (o >= 0)
             {
                 int n = news[i];
-                trial[o] = n >= 0 ? start[n] : null;
+                trial[o] = n >= 0 ? start[n] : -1;
             }
         }
     }

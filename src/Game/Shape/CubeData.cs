@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace TwistMatch.Game.Shape;
 
 /// <summary>
@@ -26,7 +27,14 @@ public sealed partial class CubeData
     private readonly Dictionary<FaceletKey, int> _slotOf;
     private readonly int[] _adjStart;
     private readonly int[] _adj;
-    private Facelet?[] _currentBySlot;
+    // Current occupant of each slot as an index into Facelets (−1: none).
+    private int[] _currentBySlot;
+
+    // Colour id of every facelet by its index in Facelets, written through by Facelet.SetColorId so the
+    // searches read one compact array instead of thousands of scattered objects. Only valid while this
+    // shape owns its facelets (a shape built later on the same facelets takes them over).
+    private readonly int[] _colorStore;
+    private bool _ownsColorStore = true;
 
     // Per move (same index as ValidMoves): the slot pairs old → new of its map; −1 for a slot outside the index.
     private readonly int[][] _moveOldSlots;
@@ -35,12 +43,14 @@ public sealed partial class CubeData
     // Scratch for the match search; one search runs at a time on the main thread.
     private readonly int[] _visitStamp;
     private readonly int[] _queue;
+    private readonly int[] _colorScratch;
     private int _stamp;
 
     /// <summary>
     /// Builds the model. Keeps the lists and graph it receives; enters every facelet in the current map,
     /// estimates the bounds, sizes the colliders and generates the moves. Only the generator calls it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public CubeData(int size, float spacing, int matchNumber, bool canClip, SceneObject parent, CubePalette? palette,
         List<Cubelet> cubelets, List<Facelet> facelets, List<Vector3> validLocalPositions,
         IReadOnlyDictionary<FaceletKey, List<FaceletKey>> faceletGraph)
@@ -59,6 +69,13 @@ public sealed partial class CubeData
         (_slotKeys, _graphSlotCount, _slotOf, _adjStart, _adj) = BuildSlotIndex(faceletGraph);
         _visitStamp = new int[_slotKeys.Length];
         _queue = new int[_slotKeys.Length];
+        _colorScratch = new int[_slotKeys.Length];
+
+        _colorStore = new int[facelets.Count];
+        for (int i = 0; i < facelets.Count; i++)
+        {
+            facelets[i].AttachColorStore(this, i);
+        }
 
         _currentFaceletMap = new OrderedDictionary<FaceletKey, Facelet>(facelets.Count);
         foreach (Facelet f in facelets)
@@ -151,6 +168,7 @@ public sealed partial class CubeData
     public static FaceletKey SlotOf(Facelet f) =>
         new(f.parentCubelet?.logicalPosition ?? Vector3Int.Zero, f.logicalPosition);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (FaceletKey[] keys, int graphCount, Dictionary<FaceletKey, int> slotOf, int[] adjStart, int[] adj)
         BuildSlotIndex(IReadOnlyDictionary<FaceletKey, List<FaceletKey>> graph)
     {
@@ -190,24 +208,29 @@ public sealed partial class CubeData
         return (keys.ToArray(), graphCount, slotOf, adjStart, adj);
     }
 
-    /// <summary>Occupants by slot index; null where the arrangement has no facelet.</summary>
-    private Facelet?[] IndexArrangement(IReadOnlyDictionary<FaceletKey, Facelet> arrangement)
+    /// <summary>Occupants by slot index, as indices into Facelets; −1 where the arrangement has no facelet.</summary>
+    private int[] IndexArrangement(IReadOnlyDictionary<FaceletKey, Facelet> arrangement)
     {
-        var bySlot = new Facelet?[_slotKeys.Length];
+        var bySlot = new int[_slotKeys.Length];
+        Array.Fill(bySlot, -1);
         foreach ((FaceletKey key, Facelet f) in arrangement)
         {
             if (_slotOf.TryGetValue(key, out int i))
             {
-                bySlot[i] = f;
+                bySlot[i] = IndexOf(f);
             }
         }
         return bySlot;
     }
 
+    /// <summary>A facelet's index in Facelets.</summary>
+    private int IndexOf(Facelet f) =>
+        f.ColorStoreOwner == this ? f.ColorStoreIndex : _facelets.IndexOf(f);
+
     /// <summary>Occupants by slot index looked up slot by slot; fails when the arrangement lacks a slot.</summary>
-    private Facelet?[] ResolveArrangement(IReadOnlyDictionary<FaceletKey, Facelet> arrangement)
+    private Facelet[] ResolveArrangement(IReadOnlyDictionary<FaceletKey, Facelet> arrangement)
     {
-        var bySlot = new Facelet?[_slotKeys.Length];
+        var bySlot = new Facelet[_slotKeys.Length];
         for (int i = 0; i < _slotKeys.Length; i++)
         {
             if (!arrangement.TryGetValue(_slotKeys[i], out Facelet? f))
@@ -218,6 +241,12 @@ public sealed partial class CubeData
         }
         return bySlot;
     }
+
+    /// <summary>Called by a facelet of this shape whenever its colour id changes.</summary>
+    internal void StoreColor(int index, int colorId) => _colorStore[index] = colorId;
+
+    /// <summary>Another shape was built on these facelets; from now on colours are read from the facelets.</summary>
+    internal void ReleaseColorStore() => _ownsColorStore = false;
 
     private static KeyNotFoundException MissingSlot(FaceletKey key) =>
         new($"The arrangement has no facelet at slot {key}.");

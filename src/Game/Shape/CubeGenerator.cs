@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using TwistMatch.Game.GameFlow;
 
 namespace TwistMatch.Game.Shape;
@@ -127,6 +128,9 @@ public sealed class CubeGenerator
         return spacing * t - h;
     }
 
+    // Generation runs once per level, so its loops never warm up through tiered compilation: they are
+    // compiled optimised straight away (here and in the graph, move and slot-index builders).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildCube(bool hollow)
     {
         int n = size;
@@ -147,6 +151,7 @@ public sealed class CubeGenerator
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildIrregular(bool hollow)
     {
         int nx = (int)sizeVect.X;
@@ -173,6 +178,7 @@ public sealed class CubeGenerator
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildSphere(bool hollow)
     {
         int n = size;
@@ -253,6 +259,7 @@ public sealed class CubeGenerator
     }
 
     /// <summary>Valid (exposed and outward) faces get a balanced colour; every other face is switched off.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SetupCubeletFaces()
     {
         int colorCount = palette?.Length ?? 0;
@@ -297,16 +304,30 @@ public sealed class CubeGenerator
         {
             return 0;
         }
-        int min = usage.Min();
-        var candidates = new List<int>(usage.Length);
-        for (int id = 0; id < usage.Length; id++)
+        int min = int.MaxValue;
+        int count = 0;
+        foreach (int u in usage)
         {
-            if (usage[id] == min)
+            if (u < min)
             {
-                candidates.Add(id);
+                min = u;
+                count = 1;
+            }
+            else if (u == min)
+            {
+                count++;
             }
         }
-        return candidates[Random.Range(0, candidates.Count)];
+        // The pick-th least used id, counting in id order.
+        int pick = Random.Range(0, count);
+        for (int id = 0; id < usage.Length; id++)
+        {
+            if (usage[id] == min && pick-- == 0)
+            {
+                return id;
+            }
+        }
+        return 0;
     }
 
     private void BuildFaceGraph()

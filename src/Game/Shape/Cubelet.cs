@@ -31,15 +31,21 @@ public sealed class Cubelet : Component
     private static int _twinkleHighColorId;
     private static int _gridSizeId;
 
+    // Value caches, one row of six faces per property family; a bit per entry remembers whether it was set.
+    private const int SizeRow = 0;
+    private const int UseTextureRow = 1;
+    private const int FaceOffRow = 2;
+    private const int TexSelRow = 3;
+    private const int TexInvRow = 4;
+    private const int FaceColorRow = 0;
+    private const int BorderColorRow = 1;
+    private const int StructColorRow = 2;
+
     private readonly PropertyBlock _block = new();
-    private readonly FaceCache<float> _faceSizes = new();
-    private readonly FaceCache<Color> _faceColors = new();
-    private readonly FaceCache<Color> _borderColors = new();
-    private readonly FaceCache<Color> _structColors = new();
-    private readonly FaceCache<float> _useTextures = new();
-    private readonly FaceCache<float> _faceOffs = new();
-    private readonly FaceCache<float> _texSels = new();
-    private readonly FaceCache<float> _texInvs = new();
+    private readonly float[] _floats = new float[5 * FaceCount];
+    private readonly Color[] _colors = new Color[3 * FaceCount];
+    private long _floatSet;
+    private long _colorSet;
 
     // Logical fields.
 
@@ -225,7 +231,7 @@ public sealed class Cubelet : Component
     {
         for (int i = 0; i < FaceCount; i++)
         {
-            StoreFloat(_faceSizes, _faceSizeIds!, (FaceType)i, size);
+            StoreFloat(SizeRow, _faceSizeIds!, (FaceType)i, size);
         }
         Apply();
     }
@@ -234,7 +240,7 @@ public sealed class Cubelet : Component
     {
         for (int i = 0; i < FaceCount; i++)
         {
-            StoreColor(_structColors, _structColorIds!, (FaceType)i, color);
+            StoreColor(StructColorRow, _structColorIds!, (FaceType)i, color);
         }
         Apply();
     }
@@ -243,7 +249,7 @@ public sealed class Cubelet : Component
     {
         for (int i = 0; i < FaceCount; i++)
         {
-            StoreColor(_borderColors, _borderColorIds!, (FaceType)i, color);
+            StoreColor(BorderColorRow, _borderColorIds!, (FaceType)i, color);
         }
         Apply();
     }
@@ -261,58 +267,58 @@ public sealed class Cubelet : Component
 
     public void SetFaceSize(FaceType face, float size)
     {
-        StoreFloat(_faceSizes, _faceSizeIds!, face, size);
+        StoreFloat(SizeRow, _faceSizeIds!, face, size);
         Apply();
     }
 
     public void SetFaceColor(FaceType face, Color color)
     {
-        StoreColor(_faceColors, _faceColorIds!, face, color);
+        StoreColor(FaceColorRow, _faceColorIds!, face, color);
         Apply();
     }
 
     public void SetBorderColor(FaceType face, Color color)
     {
-        StoreColor(_borderColors, _borderColorIds!, face, color);
+        StoreColor(BorderColorRow, _borderColorIds!, face, color);
         Apply();
     }
 
     public void SetStructColor(FaceType face, Color color)
     {
-        StoreColor(_structColors, _structColorIds!, face, color);
+        StoreColor(StructColorRow, _structColorIds!, face, color);
         Apply();
     }
 
     public void SetUseTexture(FaceType face, bool use)
     {
-        StoreFloat(_useTextures, _useTextureIds!, face, use ? 1f : 0f);
+        StoreFloat(UseTextureRow, _useTextureIds!, face, use ? 1f : 0f);
         Apply();
     }
 
     /// <summary>Stored only; the next pushing setter (or <see cref="Apply"/>) sends it.</summary>
-    public void SetFaceOff(FaceType face, bool off) => StoreFloat(_faceOffs, _faceOffIds!, face, off ? 1f : 0f);
+    public void SetFaceOff(FaceType face, bool off) => StoreFloat(FaceOffRow, _faceOffIds!, face, off ? 1f : 0f);
 
     /// <summary>Stored only; the next pushing setter (or <see cref="Apply"/>) sends it.</summary>
-    public void SetTexSel(FaceType face, float index) => StoreFloat(_texSels, _texSelIds!, face, index);
+    public void SetTexSel(FaceType face, float index) => StoreFloat(TexSelRow, _texSelIds!, face, index);
 
     /// <summary>Stored only; the next pushing setter (or <see cref="Apply"/>) sends it.</summary>
-    public void SetTexInv(FaceType face, float inversion) => StoreFloat(_texInvs, _texInvIds!, face, inversion);
+    public void SetTexInv(FaceType face, float inversion) => StoreFloat(TexInvRow, _texInvIds!, face, inversion);
 
-    public float GetFaceSize(FaceType face) => _faceSizes.Get(face, 0f);
+    public float GetFaceSize(FaceType face) => GetFloat(SizeRow, face);
 
-    public Color GetFaceColor(FaceType face) => _faceColors.Get(face, UnsetColor);
+    public Color GetFaceColor(FaceType face) => GetColor(FaceColorRow, face);
 
-    public Color GetBorderColor(FaceType face) => _borderColors.Get(face, UnsetColor);
+    public Color GetBorderColor(FaceType face) => GetColor(BorderColorRow, face);
 
-    public Color GetStructColor(FaceType face) => _structColors.Get(face, UnsetColor);
+    public Color GetStructColor(FaceType face) => GetColor(StructColorRow, face);
 
-    public float GetUseTexture(FaceType face) => _useTextures.Get(face, 0f);
+    public float GetUseTexture(FaceType face) => GetFloat(UseTextureRow, face);
 
-    public float GetFaceOff(FaceType face) => _faceOffs.Get(face, 0f);
+    public float GetFaceOff(FaceType face) => GetFloat(FaceOffRow, face);
 
-    public float GetTexSel(FaceType face) => _texSels.Get(face, 0f);
+    public float GetTexSel(FaceType face) => GetFloat(TexSelRow, face);
 
-    public float GetTexInv(FaceType face) => _texInvs.Get(face, 0f);
+    public float GetTexInv(FaceType face) => GetFloat(TexInvRow, face);
 
     /// <summary>Pushes the property block to the renderer (a copy: later writes need another push).</summary>
     public void Apply() => cubeRenderer?.SetPropertyBlock(_block);
@@ -337,30 +343,33 @@ public sealed class Cubelet : Component
         }
     }
 
-    private void StoreFloat(FaceCache<float> cache, int[] ids, FaceType face, float value)
+    private void StoreFloat(int row, int[] ids, FaceType face, float value)
     {
-        cache.Set(face, value);
+        int i = row * FaceCount + (int)face;
+        _floats[i] = value;
+        _floatSet |= 1L << i;
         _block.SetFloat(ids[(int)face], value);
     }
 
-    private void StoreColor(FaceCache<Color> cache, int[] ids, FaceType face, Color value)
+    private void StoreColor(int row, int[] ids, FaceType face, Color value)
     {
-        cache.Set(face, value);
+        int i = row * FaceCount + (int)face;
+        _colors[i] = value;
+        _colorSet |= 1L << i;
         _block.SetColor(ids[(int)face], value);
     }
 
-    /// <summary>Last value per face, remembering which faces were ever set.</summary>
-    private sealed class FaceCache<T> where T : struct
+    /// <summary>The cached value, or 0 when the face never had one.</summary>
+    private float GetFloat(int row, FaceType face)
     {
-        private readonly T[] _values = new T[FaceCount];
-        private int _setMask;
+        int i = row * FaceCount + (int)face;
+        return (_floatSet & 1L << i) != 0 ? _floats[i] : 0f;
+    }
 
-        public void Set(FaceType face, T value)
-        {
-            _values[(int)face] = value;
-            _setMask |= 1 << (int)face;
-        }
-
-        public T Get(FaceType face, T fallback) => (_setMask & (1 << (int)face)) != 0 ? _values[(int)face] : fallback;
+    /// <summary>The cached colour, or opaque black when the face never had one.</summary>
+    private Color GetColor(int row, FaceType face)
+    {
+        int i = row * FaceCount + (int)face;
+        return (_colorSet & 1L << i) != 0 ? _colors[i] : UnsetColor;
     }
 }

@@ -14,6 +14,8 @@ public sealed class CubeletTemplate
     /// <summary>Object tag the touch router looks for.</summary>
     public const string Tag = "Cubelet";
 
+    private static readonly string[] FaceletNames = Enum.GetValues<FaceType>().Select(f => "Facelet_" + f).ToArray();
+
     /// <summary>The material shared by every cubelet made from the template.</summary>
     public Material material = new("Cubelet");
 
@@ -23,15 +25,8 @@ public sealed class CubeletTemplate
     public float blinkSpeed = 2f;
     public Color pauseFaceColor = new(0, 0, 0, 1);
 
-    public Sound? sfxSpreadRandom;
-    public Sound? sfxSpreadVirus;
-    public Sound? sfxMatchPreview;
-    public Sound? sfxMatchStart;
-    public Sound? sfxMatchStartLow;
-    public Sound? sfxMatchStartEnergized;
-    public Sound? sfxMatchEnd;
-    public Sound? sfxMatchEndArcade;
-    public Sound? sfxMatchEndElec;
+    /// <summary>Further scene data applied to every new cubelet before it wakes (its sounds, for instance).</summary>
+    public Action<Cubelet>? setUpCubelet;
 
     /// <summary>The default template: shared cubelet material and a projector.</summary>
     public static ObjectTemplate CreateDefault() =>
@@ -50,20 +45,11 @@ public sealed class CubeletTemplate
         Cubelet cubelet = obj.AddComponent<Cubelet>();
         cubelet.cubeRenderer = renderer;
         cubelet.cubeletCollider = collider;
-        cubelet.sfxSpreadRandom = sfxSpreadRandom;
-        cubelet.sfxSpreadVirus = sfxSpreadVirus;
-        cubelet.sfxMatchPreview = sfxMatchPreview;
-        cubelet.sfxMatchStart = sfxMatchStart;
-        cubelet.sfxMatchStartLow = sfxMatchStartLow;
-        cubelet.sfxMatchStartEnergized = sfxMatchStartEnergized;
-        cubelet.sfxMatchEnd = sfxMatchEnd;
-        cubelet.sfxMatchEndArcade = sfxMatchEndArcade;
-        cubelet.sfxMatchEndElec = sfxMatchEndElec;
 
         foreach (Vector3Int normal in FaceDirections.All)
         {
             FaceType faceType = FaceDirections.ToFaceType(normal);
-            var child = new SceneObject("Facelet_" + faceType, obj.Transform);
+            var child = new SceneObject(FaceletNames[(int)faceType], obj.Transform);
             child.Transform.LocalPosition = (Vector3)normal * 0.5f;
             Facelet facelet = child.AddComponent<Facelet>();
             facelet.faceType = faceType;
@@ -95,6 +81,7 @@ public sealed class CubeletTemplate
                     break;
             }
         }
+        setUpCubelet?.Invoke(cubelet);
         return obj;
     }
 }

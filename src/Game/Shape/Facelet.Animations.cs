@@ -18,22 +18,15 @@ public sealed partial class Facelet
         float durationShrink, float durationRestore)
     {
         Color s = currentLogicalColor;
-        Color target = TargetColor(targetColorId);
         Color i = s * 1.5f;
         float n = shaderFaceSizeNominal;
 
         ShowProjector(s, durationScalingUp);
         OwnLoop(false);
         PlayOnOwn(parentCubelet?.sfxMatchStart);
-
-        for (float t = 0f; t < durationScalingUp;)
+        foreach (object? wait in ScaleUp(s, i, n, durationScalingUp, withInversion: true))
         {
-            t += GameDeltaTime;
-            float k = Geometry.Clamp01(t / durationScalingUp);
-            SetFace(Color.Lerp(s, i, k));
-            SetSize(Geometry.Lerp(n, 1f, k));
-            SetInversion(k);
-            yield return null;
+            yield return wait;
         }
 
         if (projectorInstance != null)
@@ -41,14 +34,9 @@ public sealed partial class Facelet
             projectorInstance.flicker = true;
         }
         Color f = White;
-
-        for (float t = 0f; t < durationHoldUp;)
+        foreach (object? wait in Phase(durationHoldUp, (t, _) => f = Glow(Flicker(i), t, durationHoldUp)))
         {
-            t += GameDeltaTime;
-            f = Flicker(i);
-            SetFace(f);
-            SetBorder(Color.Lerp(currentBorderColor, f, Geometry.Clamp01(t / (durationHoldUp / 2f))));
-            yield return null;
+            yield return wait;
         }
 
         OwnLoop(false);
@@ -60,22 +48,14 @@ public sealed partial class Facelet
             projectorInstance.FadeOutAndDestroy(durationShrink);
             projectorInstance = null;
         }
-
-        Color e = EdgeBasic;
-        for (float t = 0f; t < durationShrink;)
+        foreach (object? wait in Shrink(i, s, f, durationShrink, withInversion: false))
         {
-            t += GameDeltaTime;
-            float k = Geometry.Clamp01(t / durationShrink);
-            SetFace(Color.Lerp(i, s, k));
-            SetSize(Geometry.Lerp(1f, 0f, k));
-            SetBorder(Color.Lerp(f, e, Geometry.Clamp01(t / (durationShrink / 2f))));
-            yield return null;
+            yield return wait;
         }
 
-        FinishColorChange(targetColorId, target, false);
-        foreach (object? step in Restore(durationRestore, n))
+        foreach (object? wait in FinishAndRestore(targetColorId, false, durationRestore, n))
         {
-            yield return step;
+            yield return wait;
         }
     }
 
@@ -88,28 +68,19 @@ public sealed partial class Facelet
         float durationRestore)
     {
         Color s = currentLogicalColor;
-        Color target = TargetColor(targetColorId);
         Color i = virusSpreadColor * 1.5f;
         float n = shaderFaceSizeNominal;
-        float w = MathF.Max(0f, durationDelaySpread - durationDelayStart);
 
-        for (float t = 0f; t < durationDelayStart;)
+        foreach (object? wait in Phase(durationDelayStart, null))
         {
-            t += GameDeltaTime;
-            yield return null;
+            yield return wait;
         }
 
         OwnLoop(false);
         PlayOnOwn(parentCubelet?.sfxMatchStartLow);
-
-        for (float t = 0f; t < durationScalingUp;)
+        foreach (object? wait in ScaleUp(s, i, n, durationScalingUp, withInversion: true))
         {
-            t += GameDeltaTime;
-            float k = Geometry.Clamp01(t / durationScalingUp);
-            SetFace(Color.Lerp(s, i, k));
-            SetSize(Geometry.Lerp(n, 1f, k));
-            SetInversion(k);
-            yield return null;
+            yield return wait;
         }
 
         VibrationHandler.VibrateShort();
@@ -117,25 +88,22 @@ public sealed partial class Facelet
         AudioSystem.PlayMonoVolume(parentCubelet?.sfxSpreadVirus, true, false);
         Color f = i;
         ShowTexture(virusTexID);
-
-        foreach (object? step in Spread(i, w, c => f = c))
+        foreach (object? wait in Spread(i, durationDelayStart, durationDelaySpread, c => f = c))
         {
-            yield return step;
+            yield return wait;
         }
 
         StopOwn();
         OwnLoop(false);
         PlayOnOwn(parentCubelet?.sfxMatchEndArcade);
-
-        foreach (object? step in ShrinkWithInversion(f, s, durationShrink))
+        foreach (object? wait in Shrink(f, s, f, durationShrink, withInversion: true))
         {
-            yield return step;
+            yield return wait;
         }
 
-        FinishColorChange(targetColorId, target, true);
-        foreach (object? step in Restore(durationRestore, n))
+        foreach (object? wait in FinishAndRestore(targetColorId, true, durationRestore, n))
         {
-            yield return step;
+            yield return wait;
         }
     }
 
@@ -148,17 +116,14 @@ public sealed partial class Facelet
         float durationRestore, Action<Facelet>? onTriggerLossCallback)
     {
         Color s = currentLogicalColor;
-        Color target = TargetColor(targetColorId);
         Color i = s * 1.05f;
-        Color kColor = skullSpreadColor * 1.5f;
+        Color skull = skullSpreadColor * 1.5f;
         float u = durationScalingUpBase;
         float n = shaderFaceSizeNominal;
-        float w = MathF.Max(0f, durationDelaySpread - durationDelayStart);
 
-        for (float t = 0f; t < durationDelayStart;)
+        foreach (object? wait in Phase(durationDelayStart, null))
         {
-            t += GameDeltaTime;
-            yield return null;
+            yield return wait;
         }
 
         onTriggerLossCallback?.Invoke(this);
@@ -166,56 +131,40 @@ public sealed partial class Facelet
         camHandler?.ShakeCamera(0.05f, 0.1f, 40f);
         OwnLoop(false);
         PlayOnOwn(parentCubelet?.sfxMatchStartLow);
-
-        float scaleUp = u * 0.4f;
-        for (float t = 0f; t < scaleUp;)
+        foreach (object? wait in ScaleUp(s, i, n, u * 0.4f, withInversion: true))
         {
-            t += GameDeltaTime;
-            float k = Geometry.Clamp01(t / scaleUp);
-            SetFace(Color.Lerp(s, i, k));
-            SetSize(Geometry.Lerp(n, 1f, k));
-            SetInversion(k);
-            yield return null;
+            yield return wait;
         }
 
         OwnLoop(true);
         PlayOnOwn(parentCubelet?.sfxSpreadVirus);
-
-        for (float t = 0f; t < scaleUp;)
+        foreach (object? wait in Phase(u * 0.4f, null))
         {
-            t += GameDeltaTime;
-            yield return null;
+            yield return wait;
+        }
+        foreach (object? wait in Phase(u * 0.2f, (_, k) => SetFace(Color.Lerp(i, skull, k))))
+        {
+            yield return wait;
         }
 
-        float darken = u * 0.2f;
-        for (float t = 0f; t < darken;)
-        {
-            t += GameDeltaTime;
-            SetFace(Color.Lerp(i, kColor, Geometry.Clamp01(t / darken)));
-            yield return null;
-        }
-
-        Color f = kColor;
+        Color f = skull;
         ShowTexture(virusTexID);
-
-        foreach (object? step in Spread(kColor, w, c => f = c))
+        foreach (object? wait in Spread(skull, durationDelayStart, durationDelaySpread, c => f = c))
         {
-            yield return step;
+            yield return wait;
         }
 
         StopOwn();
         OwnLoop(false);
         PlayOnOwn(parentCubelet?.sfxMatchEndElec);
-
-        foreach (object? step in ShrinkWithInversion(f, kColor, durationShrink))
+        foreach (object? wait in Shrink(f, skull, f, durationShrink, withInversion: true))
         {
-            yield return step;
+            yield return wait;
         }
 
-        FinishColorChange(targetColorId, target, true);
-        foreach (object? step in Restore(durationRestore, n))
+        foreach (object? wait in FinishAndRestore(targetColorId, true, durationRestore, n))
         {
-            yield return step;
+            yield return wait;
         }
     }
 
@@ -224,96 +173,101 @@ public sealed partial class Facelet
         float durationHoldUp, float durationShrink, float durationRestore)
     {
         Color s = currentLogicalColor;
-        Color target = TargetColor(targetColorId);
         Color i = s * 1.5f;
         float n = shaderFaceSizeNominal;
 
-        for (float t = 0f; t < durationDelayStart;)
+        foreach (object? wait in Phase(durationDelayStart, null))
         {
-            t += GameDeltaTime;
-            yield return null;
+            yield return wait;
         }
 
         OwnLoop(false);
         PlayOnOwn(parentCubelet?.sfxMatchStartEnergized);
-
-        for (float t = 0f; t < durationScalingUp;)
+        foreach (object? wait in ScaleUp(s, i, n, durationScalingUp, withInversion: false))
         {
-            t += GameDeltaTime;
-            float k = Geometry.Clamp01(t / durationScalingUp);
-            SetFace(Color.Lerp(s, i, k));
-            SetSize(Geometry.Lerp(n, 1f, k));
-            yield return null;
+            yield return wait;
         }
 
         Color f = White;
-        for (float t = 0f; t < durationHoldUp;)
+        foreach (object? wait in Phase(durationHoldUp, (t, _) => f = Glow(Flicker(i), t, durationHoldUp)))
         {
-            t += GameDeltaTime;
-            f = Flicker(i);
-            SetFace(f);
-            SetBorder(Color.Lerp(currentBorderColor, f, Geometry.Clamp01(t / (durationHoldUp / 2f))));
-            yield return null;
+            yield return wait;
         }
 
         PlayOnOwn(parentCubelet?.sfxSpreadRandom);
-
-        Color e = EdgeBasic;
-        for (float t = 0f; t < durationShrink;)
+        foreach (object? wait in Shrink(i, s, f, durationShrink, withInversion: false))
         {
-            t += GameDeltaTime;
-            float k = Geometry.Clamp01(t / durationShrink);
-            SetFace(Color.Lerp(i, s, k));
-            SetSize(Geometry.Lerp(1f, 0f, k));
-            SetBorder(Color.Lerp(f, e, Geometry.Clamp01(t / (durationShrink / 2f))));
-            yield return null;
+            yield return wait;
         }
 
-        FinishColorChange(targetColorId, target, false);
-        foreach (object? step in Restore(durationRestore, n))
+        foreach (object? wait in FinishAndRestore(targetColorId, false, durationRestore, n))
         {
-            yield return step;
+            yield return wait;
         }
     }
 
-    /// <summary>The pulse between black and the peak colour while an infection spreads.</summary>
-    private IEnumerable<object?> Spread(Color peak, float duration, Action<Color> setFlicker)
+    /// <summary>
+    /// One timed phase: while its clock is below the duration, the clock advances by the game time step, the
+    /// values are set for (clock, clamp01(clock / duration)) and the frame ends. A duration of 0 or less takes no frame.
+    /// </summary>
+    private IEnumerable<object?> Phase(float duration, Action<float, float>? apply)
     {
         for (float t = 0f; t < duration;)
         {
             t += GameDeltaTime;
-            Color f = Color.Lerp(Black, peak, Geometry.Clamp01(Geometry.PingPong(2f * t)));
-            setFlicker(f);
-            SetFace(f);
-            SetBorder(Color.Lerp(currentBorderColor, f, Geometry.Clamp01(t / (duration / 2f))));
+            apply?.Invoke(t, Geometry.Clamp01(t / duration));
             yield return null;
         }
     }
 
-    private IEnumerable<object?> ShrinkWithInversion(Color from, Color to, float duration)
-    {
-        Color e = EdgeBasic;
-        for (float t = 0f; t < duration;)
+    /// <summary>The face swells from its colour to the glow colour and from nominal to full size.</summary>
+    private IEnumerable<object?> ScaleUp(Color from, Color glow, float nominal, float duration, bool withInversion) =>
+        Phase(duration, (_, k) =>
         {
-            t += GameDeltaTime;
-            float k = Geometry.Clamp01(t / duration);
+            SetFace(Color.Lerp(from, glow, k));
+            SetSize(Geometry.Lerp(nominal, 1f, k));
+            if (withInversion)
+            {
+                SetInversion(k);
+            }
+        });
+
+    /// <summary>Shows a lit colour, the border catching up with it over the first half of the phase.</summary>
+    private Color Glow(Color lit, float t, float duration)
+    {
+        SetFace(lit);
+        SetBorder(Color.Lerp(currentBorderColor, lit, Geometry.Clamp01(t / (duration / 2f))));
+        return lit;
+    }
+
+    /// <summary>The pulse between black and the peak colour while an infection spreads (skipped when W ≤ 0).</summary>
+    private IEnumerable<object?> Spread(Color peak, float delayStart, float delaySpread, Action<Color> setLit)
+    {
+        float w = MathF.Max(0f, delaySpread - delayStart);
+        return Phase(w, (t, _) => setLit(Glow(Color.Lerp(Black, peak, Geometry.Clamp01(Geometry.PingPong(2f * t))), t, w)));
+    }
+
+    /// <summary>The face shrinks away while its colour goes back and its border returns to rest.</summary>
+    private IEnumerable<object?> Shrink(Color from, Color to, Color lit, float duration, bool withInversion)
+    {
+        Color rest = EdgeBasic;
+        return Phase(duration, (t, k) =>
+        {
             SetFace(Color.Lerp(from, to, k));
             SetSize(Geometry.Lerp(1f, 0f, k));
-            SetInversion(1f - k);
-            SetBorder(Color.Lerp(from, e, Geometry.Clamp01(t / (duration / 2f))));
-            yield return null;
-        }
+            if (withInversion)
+            {
+                SetInversion(1f - k);
+            }
+            SetBorder(Color.Lerp(lit, rest, Geometry.Clamp01(t / (duration / 2f))));
+        });
     }
 
-    /// <summary>The face grows back to its nominal size.</summary>
-    private IEnumerable<object?> Restore(float durationRestore, float nominal)
+    /// <summary>The finish step (new colour id, power-up given back) and the face growing back to nominal size.</summary>
+    private IEnumerable<object?> FinishAndRestore(int targetColorId, bool textureOff, float durationRestore, float nominal)
     {
-        for (float t = 0f; t < durationRestore;)
-        {
-            t += GameDeltaTime;
-            SetSize(nominal * Geometry.Clamp01(t / durationRestore));
-            yield return null;
-        }
+        FinishColorChange(targetColorId, TargetColor(targetColorId), textureOff);
+        return Phase(durationRestore, (_, k) => SetSize(nominal * k));
     }
 
     private void FinishColorChange(int targetColorId, Color target, bool textureOff)

@@ -73,11 +73,14 @@ public sealed partial class Facelet : Component
     private bool isSourceOfFlash;
     private float structFadeTime;
     private float structFlashdelaySec;
-    private readonly Queue<StructFlash> structFlashQueue = new();
+    private Queue<StructFlash>? structFlashQueue;
 
     private ProjectorController? projectorInstance;
     private AudioSource? audioSource;
     private bool turnOffOnNextUpdate;
+
+    private CubeData? colorStoreOwner;
+    private int colorStoreIndex;
 
     /// <summary>Index in the pause relay while subscribed; −1 otherwise.</summary>
     internal int pauseRelayIndex = -1;
@@ -117,7 +120,7 @@ public sealed partial class Facelet : Component
 
     public bool IsSourceOfFlash => isSourceOfFlash;
 
-    public int QueuedStructFlashCount => structFlashQueue.Count;
+    public int QueuedStructFlashCount => structFlashQueue?.Count ?? 0;
 
     public bool IsGamePaused => isGamePaused;
 
@@ -129,6 +132,23 @@ public sealed partial class Facelet : Component
     protected override void OnEnable() => FaceletPauseRelay.Add(this);
 
     protected override void OnDisable() => FaceletPauseRelay.Remove(this);
+
+    /// <summary>The shape whose colour table this facelet writes to, and its place there.</summary>
+    internal CubeData? ColorStoreOwner => colorStoreOwner;
+
+    internal int ColorStoreIndex => colorStoreIndex;
+
+    /// <summary>Joins a shape's colour table; the shape that held it before stops relying on its table.</summary>
+    internal void AttachColorStore(CubeData owner, int index)
+    {
+        if (colorStoreOwner != null && colorStoreOwner != owner)
+        {
+            colorStoreOwner.ReleaseColorStore();
+        }
+        colorStoreOwner = owner;
+        colorStoreIndex = index;
+        owner.StoreColor(index, colorId);
+    }
 
     /// <summary>Its own sound source (added when it first becomes valid).</summary>
     public AudioSource? GetAudioSource() => audioSource;
@@ -142,6 +162,7 @@ public sealed partial class Facelet : Component
             return;
         }
         colorId = id;
+        colorStoreOwner?.StoreColor(colorStoreIndex, id);
         currentLogicalColor = palette.GetColorById(id);
         repaint = true;
         previewMatchColor = currentLogicalColor * 1.8f;
@@ -286,13 +307,13 @@ public sealed partial class Facelet : Component
     /// <summary>Queues a structure flash; flashes run one after another, each starting once the previous one ends.</summary>
     public void QueueStructFlash(bool sourceOfFlash, Color tint, float delaySec)
     {
-        structFlashQueue.Enqueue(new StructFlash(sourceOfFlash, tint, delaySec));
+        (structFlashQueue ??= new Queue<StructFlash>()).Enqueue(new StructFlash(sourceOfFlash, tint, delaySec));
         TryStartNextFlash();
     }
 
     private void TryStartNextFlash()
     {
-        if (isStructFlashing || structFlashQueue.Count == 0)
+        if (isStructFlashing || structFlashQueue == null || structFlashQueue.Count == 0)
         {
             return;
         }
@@ -377,6 +398,11 @@ public sealed partial class Facelet : Component
                 ? Color.LerpUnclamped(pauseFaceColor, currentLogicalColor, k)
                 : Color.LerpUnclamped(cubelet.GetFaceColor(faceType), pauseFaceColor, k);
             cubelet.SetFaceColor(faceType, face);
+            if (forceHideReset && k >= 1f)
+            {
+                // Back on the logical colour: stop here, or this step would freeze every later preview blink.
+                forceHideColor = false;
+            }
         }
 
         if (repaint)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using TwistMatch.Engine.Platform;
+using TwistMatch.Game.GameFlow;
 
 namespace TwistMatch.Game.Shape;
 
@@ -9,15 +10,7 @@ public static class PaletteLoader
     /// <summary>The folder name under the assets root.</summary>
     public const string FolderName = "Palettes";
 
-    internal static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        WriteIndented = true,
-        Converters = { new ColorJsonConverter() },
-    };
+    internal static readonly JsonSerializerOptions Options = JsonAssetFiles.CreateOptions(new ColorJsonConverter());
 
     /// <summary>The shipped palettes' folder.</summary>
     public static string DefaultFolder => AssetPaths.Combine(FolderName);
@@ -28,16 +21,8 @@ public static class PaletteLoader
     /// </summary>
     public static List<CubePalette> LoadAll(string? folder = null)
     {
-        folder ??= DefaultFolder;
         var result = new List<CubePalette>();
-        if (!Directory.Exists(folder))
-        {
-            Log.Warning($"Palette folder not found: {folder}");
-            return result;
-        }
-        string[] files = Directory.GetFiles(folder, "*.json");
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (string file in files)
+        foreach (string file in JsonAssetFiles.List(folder ?? DefaultFolder, "Palette"))
         {
             CubePalette? palette = LoadFile(file);
             if (palette != null)
@@ -51,28 +36,17 @@ public static class PaletteLoader
     /// <summary>One palette file, or none (with a warning naming the file) when it cannot be read.</summary>
     public static CubePalette? LoadFile(string path)
     {
-        string name = Path.GetFileName(path);
-        try
+        CubePalette? palette = JsonAssetFiles.Read<CubePalette>(path, Options, "Palette");
+        if (palette == null)
         {
-            CubePalette? palette = JsonSerializer.Deserialize<CubePalette>(File.ReadAllText(path), Options);
-            if (palette == null)
-            {
-                Log.Warning($"Palette file {name} is empty; skipped");
-                return null;
-            }
-            palette.colors ??= [];
-            palette.colors.RemoveAll(pair => pair == null);
-            palette.paletteKey ??= "";
-            palette.paletteName ??= "";
-            CheckColorIds(palette, name);
-            return palette;
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException
-            or InvalidOperationException or FormatException)
-        {
-            Log.Warning($"Palette file {name} could not be read ({e.Message}); skipped");
             return null;
         }
+        palette.colors ??= [];
+        palette.colors.RemoveAll(pair => pair == null);
+        palette.paletteKey ??= "";
+        palette.paletteName ??= "";
+        CheckColorIds(palette, Path.GetFileName(path));
+        return palette;
     }
 
     /// <summary>Colour ids are drawn from 0 to Length − 1, so anything else would show magenta faces.</summary>
