@@ -200,7 +200,7 @@ public sealed class ShapeLabController : Component
         {
             DrawLegend();
         }
-        _dump?.Refresh(Shape);
+        _dump?.Refresh(Shape, _play?.Router.FaceRotator);
     }
 
     /// <summary>A scripted look for screenshots and window tests (see the --demo option).</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using TwistMatch.Engine.Mathematics;
 using TwistMatch.Engine.Services;
+using TwistMatch.Game.Manipulation;
 using TwistMatch.Game.Shape;
 
 namespace TwistMatch.App.Screens;
@@ -10,7 +11,9 @@ namespace TwistMatch.App.Screens;
 /// Writes ShapeLab's logical model to a text file (the --dump-model option) whenever the shape is built or a
 /// turn is committed, so a test driving the real window can check what its gesture did to the model.
 /// One line per slot: cubelet x y z, face normal x y z, the number of the facelet there (its place in
-/// <see cref="CubeData.Facelets"/>) and its colour id.
+/// <see cref="CubeData.Facelets"/>) and its colour id. While a slice follows the pointer, a "turning" line
+/// gives its axis, slice and angle, and the file is rewritten as the angle changes: a test that holds the
+/// button can tell when the app has seen the whole drag.
 /// </summary>
 public sealed class ShapeLabModelDump
 {
@@ -19,6 +22,7 @@ public sealed class ShapeLabModelDump
     private CubeData? _written;
     private object? _writtenMap;
     private int _turns;
+    private LiveTurn? _writtenLive;
 
     public ShapeLabModelDump(string path)
     {
@@ -30,10 +34,16 @@ public sealed class ShapeLabModelDump
     /// <summary>True once a write failed; the dump then stays off for the rest of the run.</summary>
     public bool Failed { get; private set; }
 
-    /// <summary>What the file says: the committed turns and, per slot, the facelet and colour there.</summary>
-    public sealed record Snapshot(int Turns, IReadOnlyDictionary<FaceletKey, (int Facelet, int Colour)> Slots)
+    /// <summary>A slice turn the pointer is driving: its axis in the shape's frame, slice and angle (to 0.1°).</summary>
+    public readonly record struct LiveTurn(Vector3Int Axis, int Slice, float Angle);
+
+    /// <summary>
+    /// What the file says: the committed turns, per slot the facelet and colour there, and the slice turn
+    /// in progress, if any.
+    /// </summary>
+    public sealed record Snapshot(int Turns, IReadOnlyDictionary<FaceletKey, (int Facelet, int Colour)> Slots, LiveTurn? Turning = null)
     {
-        /// <summary>The model as it is now.</summary>
+        /// <summary>The model as it is now (without a turn in progress).</summary>
         public static Snapshot Of(CubeData shape, int turns)
         {
             var number = new Dictionary<Facelet, int>(shape.Facelets.Count);
@@ -51,30 +61,34 @@ public sealed class ShapeLabModelDump
     }
 
     /// <summary>
-    /// Writes the model when the shape is new or has taken a turn since the last write (the model replaces
-    /// its slot map on every committed turn). The turns count from the shape's build.
+    /// Writes the model when the shape is new, has taken a turn since the last write (the model replaces its
+    /// slot map on every committed turn) or the turn the pointer drives has moved. Turns count from the build.
     /// </summary>
-    public void Refresh(CubeData? shape)
+    public void Refresh(CubeData? shape, FaceRotator? rotator)
     {
         if (Failed || shape == null)
         {
             return;
         }
+        LiveTurn? live = rotator is { IsRotating: true, IsSnapping: false }
+            ? new LiveTurn(Vector3Int.Round(rotator.RotationAxis), rotator.RotatingSliceCoord, MathF.Round(rotator.CurrentRotationAngle, 1))
+            : null;
         if (!ReferenceEquals(shape, _written))
         {
             _written = shape;
             _turns = 0;
         }
-        else if (ReferenceEquals(shape.CurrentFaceletMap, _writtenMap))
-        {
-            return;
-        }
-        else
+        else if (!ReferenceEquals(shape.CurrentFaceletMap, _writtenMap))
         {
             _turns++;
         }
+        else if (live == _writtenLive)
+        {
+            return;
+        }
         _writtenMap = shape.CurrentFaceletMap;
-        int turns = _turns;
+        _writtenLive = live;
+        Snapshot snapshot = Snapshot.Of(shape, _turns) with { Turning = live };
         string full = Path;
         try
         {
@@ -86,7 +100,7 @@ public sealed class ShapeLabModelDump
             }
             // Written aside and moved in, so a reader never sees half a model.
             string temp = full + ".tmp";
-            File.WriteAllText(temp, Format(Snapshot.Of(shape, turns)));
+            File.WriteAllText(temp, Format(snapshot));
             File.Move(temp, full, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -101,6 +115,10 @@ public sealed class ShapeLabModelDump
         var sb = new StringBuilder();
         sb.Append(Header).Append('\n');
         sb.Append("turns ").Append(snapshot.Turns.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        if (snapshot.Turning is LiveTurn t)
+        {
+            sb.Append(CultureInfo.InvariantCulture, $"turning {t.Axis.X} {t.Axis.Y} {t.Axis.Z} {t.Slice} {t.Angle:0.0}\n");
+        }
         foreach ((FaceletKey slot, (int facelet, int colour)) in snapshot.Slots)
         {
             Vector3Int c = slot.CubeletPosition;
@@ -114,6 +132,7 @@ public sealed class ShapeLabModelDump
     public static Snapshot Parse(string text)
     {
         int? turns = null;
+        LiveTurn? turning = null;
         var slots = new OrderedDictionary<FaceletKey, (int, int)>();
         string[] lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
@@ -127,6 +146,11 @@ public sealed class ShapeLabModelDump
             if (parts.Length == 2 && parts[0] == "turns" && TryInt(parts[1], out int t))
             {
                 turns = t;
+                continue;
+            }
+            if (parts.Length == 6 && parts[0] == "turning")
+            {
+                turning = ParseTurning(parts) ?? throw new FormatException($"Model dump line {i + 1} is not a turning axis, slice and angle: '{line}'.");
                 continue;
             }
             var v = new int[8];
@@ -145,7 +169,22 @@ public sealed class ShapeLabModelDump
                 throw new FormatException($"Model dump line {i + 1} repeats the slot {slot}.");
             }
         }
-        return new Snapshot(turns ?? throw new FormatException("Model dump has no 'turns' line."), slots);
+        return new Snapshot(turns ?? throw new FormatException("Model dump has no 'turns' line."), slots, turning);
+    }
+
+    private static LiveTurn? ParseTurning(string[] parts)
+    {
+        var v = new int[4];
+        for (int k = 0; k < v.Length; k++)
+        {
+            if (!TryInt(parts[k + 1], out v[k]))
+            {
+                return null;
+            }
+        }
+        return float.TryParse(parts[5], NumberStyles.Float, CultureInfo.InvariantCulture, out float angle) && float.IsFinite(angle)
+            ? new LiveTurn(new Vector3Int(v[0], v[1], v[2]), v[3], angle)
+            : null;
     }
 
     private static bool TryInt(string s, out int value) =>

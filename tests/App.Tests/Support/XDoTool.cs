@@ -61,9 +61,10 @@ public static class XDoTool
     /// <summary>
     /// One chained xdotool call for a left-button drag in window pixels (top-left origin): move to the first
     /// point, press, move through the rest, and release unless <paramref name="release"/> is false. The pauses
-    /// let the app see each state on a frame of its own.
+    /// let the app see each state on a frame of its own; the longer one around the press matters most, since
+    /// an app that reads the press and the first move on one frame takes the press to be where the move went.
     /// </summary>
-    public static void Drag(string window, IReadOnlyList<Vector2> points, bool release, double pause = 0.03, double settle = 0.15)
+    public static void Drag(string window, IReadOnlyList<Vector2> points, bool release, double pause = 0.03, double settle = 0.3)
     {
         var args = new List<string>();
         void MoveTo(Vector2 p) => args.AddRange(["mousemove", "--window", window, Num((int)MathF.Round(p.X)), Num((int)MathF.Round(p.Y))]);

@@ -27,10 +27,10 @@ public sealed partial class SliceDragWindowTests(ITestOutputHelper output)
     /// <summary>Set to a .png path to keep the mid-drag screenshot (docs/screenshots/slice-drag-preview.png).</summary>
     public const string KeepScreenshotVariable = "TWISTMATCH_SLICE_DRAG_SCREENSHOT";
 
-    // A frame budget that covers start-up, the gesture and the snap at 120 frames per second with room to
-    // spare; a slower machine only takes longer.
-    private const int CommitFrames = 480;
-    private const int ScreenshotFrames = 300;
+    // Frame budgets (5 s at 120 frames per second) that cover start-up, the gesture and the snap with room
+    // to spare on a busy machine; slower frames only make the run longer.
+    private const int CommitFrames = 600;
+    private const int ScreenshotFrames = 600;
 
     private static string[] Args(string dump) =>
     [
@@ -61,7 +61,7 @@ public sealed partial class SliceDragWindowTests(ITestOutputHelper output)
 
         XDoTool.Drag(window, plan.Points(1f), release: true);
         Assert.False(app.HasExited, "The app ended before the drag was over; the frame budget is too small for this machine.");
-        Assert.True(app.WaitUntil(() => ReadDump(dump).Turns > 0), "No turn was committed after the drag.");
+        Assert.True(app.WaitUntil(() => ReadDump(dump).Turns > 0), "No turn was committed after the drag (or the app ended first).");
         AppProcess.Result r = app.WaitForExit();
         Assert.True(r.ExitCode == 0, r.All);
 
@@ -82,24 +82,33 @@ public sealed partial class SliceDragWindowTests(ITestOutputHelper output)
         string[] args = [.. Args(dump), "--frames", ScreenshotFrames.ToString(CultureInfo.InvariantCulture), "--screenshot", png, "--stats"];
         // The middle row of the front face, dragged to the right 8° short of a quarter turn: near enough for
         // the match preview, far enough to see that the slice is still moving.
+        const float part = 82f / 90f;
         SliceDragPlan plan = SliceDragPlan.Make(args, W, H, Seed, new(0, 1, 0), new(0, 0, -1), new(1, 0, 0));
+        var held = new ShapeLabModelDump.LiveTurn(Vector3Int.Round(plan.Move.Axis), plan.Move.SliceCoordinate, plan.Move.Angle * part);
+        bool Held(Snapshot s) => s.Turning is { } t && t.Axis == held.Axis && t.Slice == held.Slice && MathF.Abs(t.Angle - held.Angle) < 1f;
 
         using RunningApp app = AppProcess.Start(args);
         string window = OpenAndWaitForModel(app, dump);
+        AppProcess.Result r;
         try
         {
-            XDoTool.Drag(window, plan.Points(82f / 90f), release: false);
-            Assert.False(app.HasExited, "The app ended before the drag was in place; the frame budget is too small for this machine.");
-            AppProcess.Result r = app.WaitForExit();
-            Assert.True(r.ExitCode == 0, r.All);
-            Assert.DoesNotMatch(CommittedMove(), r.StdOut);
-            AssertSameModel(plan.Before, ReadDump(dump), "while the button is still down");
-            output.WriteLine(r.StdOut.Split('\n').FirstOrDefault(l => l.StartsWith("frame stats", StringComparison.Ordinal)));
+            XDoTool.Drag(window, plan.Points(part), release: false);
+            // Once the app has shown the slice at the end of the drag, every later frame shows it so, up to
+            // the screenshot on the last one.
+            Assert.True(app.WaitUntil(() => Held(ReadDump(dump))) && !app.HasExited,
+                $"The app ended before it had seen the whole drag (it last showed {ReadDump(dump).Turning}, expected {held}); the frame budget is too small for this machine.");
+            r = app.WaitForExit();
         }
         finally
         {
             XDoTool.Release();
         }
+        Assert.True(r.ExitCode == 0, r.All);
+        Assert.DoesNotMatch(CommittedMove(), r.StdOut);
+        Snapshot last = ReadDump(dump);
+        Assert.True(Held(last), $"The last frame showed {last.Turning}, expected {held}.");
+        AssertSameModel(plan.Before, last with { Turning = null }, "while the button is still down");
+        output.WriteLine(r.StdOut.Split('\n').FirstOrDefault(l => l.StartsWith("frame stats", StringComparison.Ordinal)));
 
         PngImage image = PngImage.Load(png);
         Assert.Equal((W, H), (image.Width, image.Height));
@@ -110,13 +119,18 @@ public sealed partial class SliceDragWindowTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>Waits for the window and for the app's first model dump, which it writes once the shape is up.</summary>
+    /// <summary>
+    /// Waits for the window, for the app's first model dump (written once the shape is up) and then a second
+    /// more: the first frames draw everything for the first time and can take a few hundred milliseconds,
+    /// long enough to run a press and the first move of a drag together.
+    /// </summary>
     private static string OpenAndWaitForModel(RunningApp app, string dump)
     {
         (int width, int height) = XDoTool.DisplaySize();
         Assert.True(width >= W && height >= H, $"The display is {width}x{height}; these tests need room for a {W}x{H} window.");
         string window = XDoTool.FindWindow(app.Id, "TwistMatch");
         Assert.True(app.WaitUntil(() => File.Exists(dump)), "The app wrote no model dump.");
+        Thread.Sleep(1000);
         return window;
     }
 
