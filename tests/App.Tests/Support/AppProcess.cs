@@ -14,16 +14,22 @@ public static class AppProcess
     public static string AppFolder => AppContext.BaseDirectory;
 
     public static Result Run(IEnumerable<string> args, string? appFolder = null, int timeoutMs = 120_000,
-        IReadOnlyDictionary<string, string?>? environment = null)
+        IReadOnlyDictionary<string, string?>? environment = null) =>
+        RunToEnd(StartInfo(args, appFolder, environment), timeoutMs, "The app");
+
+    /// <summary>Runs a child process to its end, collecting its output; one that outlasts the timeout is ended and reported.</summary>
+    internal static Result RunToEnd(ProcessStartInfo psi, int timeoutMs, string what)
     {
-        ProcessStartInfo psi = StartInfo(args, appFolder, environment);
-        using Process p = Process.Start(psi) ?? throw new InvalidOperationException("Could not start the app.");
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        using Process p = Process.Start(psi) ?? throw new InvalidOperationException($"Could not start {what}.");
         Task<string> stdout = p.StandardOutput.ReadToEndAsync();
         Task<string> stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutMs))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The app did not finish within {timeoutMs} ms.");
+            throw new TimeoutException($"{what} did not finish within {timeoutMs} ms.");
         }
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }

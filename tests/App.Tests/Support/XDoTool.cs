@@ -19,29 +19,18 @@ public static class XDoTool
     /// <summary>Runs xdotool with the arguments and returns what it printed; a failure or a hang throws.</summary>
     public static string Run(IEnumerable<string> args, int timeoutMs = 30_000)
     {
-        var psi = new ProcessStartInfo("xdotool")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var psi = new ProcessStartInfo("xdotool");
         foreach (string a in args)
         {
             psi.ArgumentList.Add(a);
         }
-        using Process p = Process.Start(psi) ?? throw new InvalidOperationException("Could not start xdotool.");
-        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutMs))
+        string command = "xdotool " + string.Join(' ', psi.ArgumentList);
+        AppProcess.Result r = AppProcess.RunToEnd(psi, timeoutMs, command);
+        if (r.ExitCode != 0)
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"xdotool {string.Join(' ', psi.ArgumentList)} did not finish within {timeoutMs} ms.");
+            throw new InvalidOperationException($"{command} failed ({r.ExitCode}): {r.StdErr}");
         }
-        if (p.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"xdotool {string.Join(' ', psi.ArgumentList)} failed ({p.ExitCode}): {stderr.Result}");
-        }
-        return stdout.Result;
+        return r.StdOut;
     }
 
     /// <summary>The visible window with this exact title that belongs to the process, waiting for it to open.</summary>
