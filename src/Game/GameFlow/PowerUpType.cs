@@ -1,0 +1,17 @@
+namespace TwistMatch.Game.GameFlow;
+
+/// <summary>The kinds of power-up, as a flag set; a combination is written as its names joined by ", ".</summary>
+[Flags]
+public enum PowerUpType
+{
+    None = 0,
+    AutoResolve = 1,
+    BoostScore = 2,
+    ClearAll = 4,
+    Shuffle = 8,
+    MoreTime = 16,
+    MoreMove = 32,
+    ReduceScore = 64,
+    BlockMatch = 128,
+    BlockMatchNeighb = 256,
+}
