@@ -1,6 +1,6 @@
 namespace TwistMatch.Game.GameFlow;
 
-/// <summary>The kinds of power-up, as a flag set; a combination is written as its names joined by ", ".</summary>
+/// <summary>Kinds of power-up, as a flag set so a game can allow several at once.</summary>
 [Flags]
 public enum PowerUpType
 {
