@@ -252,6 +252,16 @@ public sealed class LevelCatalog
         {
             Report(l.SourceFile, $"{at} has mode {l.Mode}; levels belong to CubeWorld, SphereWorld or IrregularWorld");
         }
+        GameSettings.CubeShape expected = l.Mode switch
+        {
+            GameSettings.GameMode.SphereWorld => GameSettings.CubeShape.Sphere,
+            GameSettings.GameMode.IrregularWorld => GameSettings.CubeShape.Irregular,
+            _ => GameSettings.CubeShape.Cube,
+        };
+        if (l.Shape != expected)
+        {
+            Report(l.SourceFile, $"{at} is a {l.Shape} in {l.Mode}, whose levels are of shape {expected}");
+        }
         if (l.ShapeSize.X < 1f || l.ShapeSize.Y < 1f || l.ShapeSize.Z < 1f)
         {
             Report(l.SourceFile, $"{at} has a shape size below 1");
