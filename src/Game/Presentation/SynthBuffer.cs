@@ -1,0 +1,429 @@
+using System.Runtime.CompilerServices;
+using TwistMatch.Engine.Audio;
+
+namespace TwistMatch.Game.Presentation;
+
+/// <summary>
+/// A mono float buffer that sounds are mixed into at 44.1 kHz. A looping buffer wraps everything written
+/// past its end back to its start, so a note that rings over the loop point continues seamlessly at the
+/// beginning and the loop has no click. Everything is deterministic: noise comes from seeded generators.
+/// </summary>
+internal sealed class SynthBuffer
+{
+    public const int SampleRate = 44100;
+
+    private const float TwoPi = MathF.PI * 2f;
+
+    public SynthBuffer(float seconds, bool loop = false)
+    {
+        Length = Math.Max(1, (int)MathF.Round(seconds * SampleRate));
+        Samples = new float[Length];
+        Loop = loop;
+    }
+
+    public float[] Samples { get; }
+
+    public int Length { get; }
+
+    public bool Loop { get; }
+
+    public float Seconds => Length / (float)SampleRate;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Sine(float phase) => SineTable.Sin(phase);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Wrap(float phase) => phase - MathF.Floor(phase);
+
+    private int Span(int start, int count)
+    {
+        if (Loop)
+        {
+            // A note longer than the loop would overlap itself; cut it to one lap.
+            return Math.Min(count, Length);
+        }
+        return Math.Max(0, Math.Min(count, Length - start));
+    }
+
+    /// <summary>Mixes one note in.</summary>
+    public void Add(in SynthNote n)
+    {
+        if (n.Start < 0f || n.Frequency <= 0f)
+        {
+            return;
+        }
+        float detune = n.DetuneCents != 0f ? MathF.Pow(2f, n.DetuneCents / 1200f) : 0f;
+        switch (n.Wave)
+        {
+            case Waveform.Triangle:
+                Render(n, new TriangleOscillator(0f), new TriangleOscillator(0.25f), detune);
+                break;
+            case Waveform.Saw:
+                Render(n, new SawOscillator(0f), new SawOscillator(0.25f), detune);
+                break;
+            case Waveform.Square:
+                Render(n, new SquareOscillator(0f, n.PulseWidth), new SquareOscillator(0.25f, n.PulseWidth), detune);
+                break;
+            case Waveform.Fm:
+                float fall = n.FmDecay > 0f ? MathF.Exp(-1f / (n.FmDecay * SampleRate)) : 1f;
+                Render(n, new FmOscillator(0f, n.FmRatio, n.FmIndex, fall), new FmOscillator(0.25f, n.FmRatio, n.FmIndex, fall), detune);
+                break;
+            default:
+                Render(n, new SineOscillator(0f), new SineOscillator(0.25f), detune);
+                break;
+        }
+    }
+
+    // Start-up runs each loop once; tiered compilation would run it unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Render<TOsc>(in SynthNote n, TOsc osc, TOsc osc2, float detune) where TOsc : struct, IOscillator
+    {
+        int start = (int)MathF.Round(n.Start * SampleRate);
+        if (Loop)
+        {
+            start %= Length;
+        }
+        int hold = Math.Max(1, (int)(n.Length * SampleRate));
+        int release = Math.Max(1, (int)(n.Release * SampleRate));
+        int attack = Math.Max(1, (int)(n.Attack * SampleRate));
+        int count = Span(start, hold + release);
+        float decayK = n.Decay > 0f ? MathF.Exp(-1f / (n.Decay * SampleRate)) : 1f;
+        float sustain = n.Decay > 0f ? n.Sustain : 1f;
+        float releaseK = MathF.Exp(-3f / release);
+        float glide = n.GlideTo > 0f ? MathF.Pow(n.GlideTo / n.Frequency, 1f / hold) : 1f;
+        float vibDepth = n.VibratoDepth * 0.057762265f; // ln 2 / 12: semitones to a frequency factor
+        float vibInc = n.VibratoRate / SampleRate;
+        bool vibrato = vibDepth != 0f;
+        bool twin = detune != 0f;
+        float gain = twin ? n.Gain * 0.5f : n.Gain;
+        float attackStep = 1f / attack;
+        float releaseStep = 1f / release;
+
+        float dt = n.Frequency / SampleRate;
+        float vibPhase = 0f, vibFactor = 1f, decay = 1f, gateLevel = 0f, releaseCurve = 1f, rise = 0f;
+        float[] s = Samples;
+        int at = start;
+        for (int i = 0; i < count; i++)
+        {
+            float env;
+            if (i < hold)
+            {
+                env = sustain + (1f - sustain) * decay;
+                decay *= decayK;
+                if (rise < 1f)
+                {
+                    env *= rise;
+                    rise += attackStep;
+                }
+                gateLevel = env;
+                dt *= glide;
+            }
+            else
+            {
+                releaseCurve *= releaseK;
+                env = gateLevel * (1f - (i - hold) * releaseStep) * releaseCurve;
+            }
+            float step = dt;
+            if (vibrato)
+            {
+                // Vibrato is slow next to the sample rate: its sine is taken every 16 samples.
+                if ((i & 15) == 0)
+                {
+                    vibFactor = 1f + vibDepth * SineTable.Sin(vibPhase);
+                    vibPhase += vibInc * 16f;
+                    if (vibPhase >= 1f)
+                    {
+                        vibPhase -= 1f;
+                    }
+                }
+                step *= vibFactor;
+            }
+            float v = osc.Next(step);
+            if (twin)
+            {
+                v += osc2.Next(step * detune);
+            }
+            s[at] += v * env * gain;
+            if (++at == Length)
+            {
+                at = 0;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Mixes in filtered noise with a linear attack and release, its cutoff sweeping exponentially from
+    /// <paramref name="cutoffFrom"/> to <paramref name="cutoffTo"/>.
+    /// </summary>
+    // Start-up runs each loop once; tiered compilation would run it unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void AddNoise(float start, float length, float gain, float attack, float release, NoiseFilter filter,
+        float cutoffFrom, float cutoffTo, float resonance, uint seed)
+    {
+        int first = (int)MathF.Round(start * SampleRate);
+        if (first < 0)
+        {
+            return;
+        }
+        if (Loop)
+        {
+            first %= Length;
+        }
+        int total = Math.Max(1, (int)(length * SampleRate));
+        int attackN = Math.Max(1, (int)(attack * SampleRate));
+        int releaseN = Math.Max(1, (int)(release * SampleRate));
+        int count = Span(first, total);
+        var svf = new StateVariableFilter(resonance);
+        float sweep = MathF.Pow(cutoffTo / cutoffFrom, 1f / total);
+        float cutoff = cutoffFrom;
+        uint state = seed | 1u;
+        int at = first;
+        for (int i = 0; i < count; i++)
+        {
+            if ((i & 15) == 0)
+            {
+                svf.SetCutoff(cutoff);
+            }
+            cutoff *= sweep;
+            float env = 1f;
+            if (i < attackN)
+            {
+                env = i / (float)attackN;
+            }
+            int left = total - i;
+            if (left < releaseN)
+            {
+                env = Math.Min(env, left / (float)releaseN);
+            }
+            float x = NextNoise(ref state);
+            Samples[at] += svf.Process(x, filter) * env * gain;
+            if (++at == Length)
+            {
+                at = 0;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Fills a looping buffer with steady filtered noise whose level swells <paramref name="swells"/> times a
+    /// lap. The same noise repeats every lap and the filter runs one lap ahead, so the loop point is seamless.
+    /// </summary>
+    // Start-up runs each loop once; tiered compilation would run it unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void AddNoiseLoop(float gain, NoiseFilter filter, float cutoff, float resonance, int swells, float swellDepth, uint seed)
+    {
+        var noise = new float[Length];
+        uint state = seed | 1u;
+        for (int i = 0; i < noise.Length; i++)
+        {
+            noise[i] = NextNoise(ref state);
+        }
+        var svf = new StateVariableFilter(resonance);
+        svf.SetCutoff(cutoff);
+        for (int i = 0; i < Length; i++)
+        {
+            svf.Process(noise[i], filter);
+        }
+        float lfoInc = swells / (float)Length;
+        for (int i = 0; i < Length; i++)
+        {
+            float lfo = 1f - swellDepth * 0.5f * (1f + Sine(Wrap(i * lfoInc + 0.25f)));
+            Samples[i] += svf.Process(noise[i], filter) * gain * lfo;
+        }
+    }
+
+    /// <summary>
+    /// A steady sine or triangle over a whole looping buffer. Its frequency is rounded to a whole number of cycles per
+    /// lap so the wave meets itself at the loop point; its level swells <paramref name="swells"/> times a lap.
+    /// </summary>
+    // Start-up runs each loop once; tiered compilation would run it unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void AddDrone(Waveform wave, float frequency, float gain, int swells, float swellDepth, float swellPhase)
+    {
+        double cycles = Math.Max(1.0, Math.Round(frequency * (double)Seconds));
+        double dt = cycles / Length;
+        double lfoInc = swells / (double)Length;
+        for (int i = 0; i < Length; i++)
+        {
+            float phase = (float)(i * dt % 1.0);
+            float lfo = 1f - swellDepth * 0.5f * (1f + Sine((float)((i * lfoInc + swellPhase) % 1.0)));
+            float v = wave == Waveform.Triangle ? 4f * MathF.Abs(phase - 0.5f) - 1f : Sine(phase);
+            Samples[i] += v * gain * lfo;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float NextNoise(ref uint state)
+    {
+        state ^= state << 13;
+        state ^= state >> 17;
+        state ^= state << 5;
+        return (state >> 8) * (2f / (1 << 24)) - 1f;
+    }
+
+    /// <summary>A feedback echo. On a looping buffer the echoes of the end fall on the start.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Echo(float delay, float feedback, float mix)
+    {
+        int d = Math.Clamp((int)(delay * SampleRate), 1, Length);
+        var wet = new float[Length];
+        float[] dry = Samples;
+        if (Loop)
+        {
+            // Run the delay line around the loop until the feedback has died away; the last lap is periodic.
+            float fb = Math.Clamp(feedback, 1e-3f, 0.95f);
+            int laps = Math.Max(2, 1 + (int)MathF.Ceiling(MathF.Log(0.001f) / MathF.Log(fb) * d / Length));
+            for (int lap = 0; lap < laps; lap++)
+            {
+                int j = Length - d;
+                for (int i = 0; i < Length; i++)
+                {
+                    wet[i] = dry[j] + feedback * wet[j];
+                    if (++j == Length)
+                    {
+                        j = 0;
+                    }
+                }
+            }
+        }
+        else
+        {
+            for (int i = d; i < Length; i++)
+            {
+                wet[i] = dry[i - d] + feedback * wet[i - d];
+            }
+        }
+        for (int i = 0; i < Length; i++)
+        {
+            dry[i] += wet[i] * mix;
+        }
+    }
+
+    /// <summary>Adds another buffer of the same length, scaled.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void MixFrom(SynthBuffer other, float gain)
+    {
+        float[] a = Samples;
+        float[] b = other.Samples;
+        int n = Math.Min(a.Length, b.Length);
+        for (int i = 0; i < n; i++)
+        {
+            a[i] += b[i] * gain;
+        }
+    }
+
+    /// <summary>A one-pole low-pass over the whole buffer (two laps on a loop, keeping the second).</summary>
+    // Start-up runs each loop once; tiered compilation would run it unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void LowPass(float cutoff)
+    {
+        float a = 1f - MathF.Exp(-TwoPi * cutoff / SampleRate);
+        float y = 0f;
+        if (Loop)
+        {
+            for (int i = 0; i < Length; i++)
+            {
+                y += a * (Samples[i] - y);
+            }
+        }
+        for (int i = 0; i < Length; i++)
+        {
+            y += a * (Samples[i] - y);
+            Samples[i] = y;
+        }
+    }
+
+    /// <summary>Removes any constant offset (a gentle high-pass near 30 Hz), so nothing thumps when it starts or stops.</summary>
+    // Start-up runs each loop once; tiered compilation would run it unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void RemoveDc()
+    {
+        const float r = 0.9957f;
+        float x1 = 0f, y1 = 0f;
+        if (Loop)
+        {
+            for (int i = 0; i < Length; i++)
+            {
+                float x = Samples[i];
+                y1 = x - x1 + r * y1;
+                x1 = x;
+            }
+        }
+        for (int i = 0; i < Length; i++)
+        {
+            float x = Samples[i];
+            float y = x - x1 + r * y1;
+            x1 = x;
+            y1 = y;
+            Samples[i] = y;
+        }
+    }
+
+    /// <summary>Linear fades at both ends of a one-shot, the last guard against clicks.</summary>
+    public void FadeEdges(float fadeIn, float fadeOut)
+    {
+        int inN = Math.Min(Length, (int)(fadeIn * SampleRate));
+        int outN = Math.Min(Length, (int)(fadeOut * SampleRate));
+        for (int i = 0; i < inN; i++)
+        {
+            Samples[i] *= i / (float)inN;
+        }
+        for (int i = 0; i < outN; i++)
+        {
+            Samples[Length - 1 - i] *= i / (float)outN;
+        }
+    }
+
+    /// <summary>A soft saturation that rounds peaks instead of clipping them.</summary>
+    // Start-up runs each loop once; tiered compilation would run it unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Saturate(float drive)
+    {
+        float norm = 1f / MathF.Tanh(drive);
+        for (int i = 0; i < Length; i++)
+        {
+            Samples[i] = MathF.Tanh(Samples[i] * drive) * norm;
+        }
+    }
+
+    public float Peak()
+    {
+        float p = 0f;
+        foreach (float v in Samples)
+        {
+            p = MathF.Max(p, MathF.Abs(v));
+        }
+        return p;
+    }
+
+    /// <summary>Scales the buffer so its largest sample is <paramref name="peak"/> (of full scale).</summary>
+    // Start-up runs each loop once; tiered compilation would run it unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Normalize(float peak)
+    {
+        float p = Peak();
+        if (p <= 1e-9f)
+        {
+            return;
+        }
+        float k = peak / p;
+        for (int i = 0; i < Length; i++)
+        {
+            Samples[i] *= k;
+        }
+    }
+
+    /// <summary>16-bit PCM of the buffer, clamped to full scale.</summary>
+    // Start-up runs each loop once; tiered compilation would run it unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public AudioClip ToClip(string name)
+    {
+        var pcm = new short[Length];
+        for (int i = 0; i < Length; i++)
+        {
+            float v = Math.Clamp(Samples[i], -1f, 1f) * 32767f;
+            pcm[i] = (short)MathF.Round(v);
+        }
+        return new AudioClip(name, pcm, SampleRate);
+    }
+}
