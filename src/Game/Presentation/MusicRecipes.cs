@@ -5,8 +5,8 @@ namespace TwistMatch.Game.Presentation;
 /// <summary>
 /// The three music loops: two for games and one for the menus. Each is eight bars at a tempo whose beat is a
 /// whole number of samples, mixed from stems (bass, chords, arpeggio or bells, melody, drums) in looping
-/// buffers, so the end flows into the start without a seam. Stems render in parallel, each alone, and are
-/// summed in a fixed order, so the result never varies.
+/// buffers, so the end flows into the start without a seam. Repeated notes are rendered once
+/// (<see cref="NoteCache"/>) and a drum bar once for all eight.
 /// </summary>
 internal static class MusicRecipes
 {
@@ -14,16 +14,33 @@ internal static class MusicRecipes
 
     private static float Beats(int bpm, float beats) => beats * 60f / bpm;
 
-    private static SynthBuffer Loop(int bpm) => new(Beats(bpm, Bars * 4), loop: true);
+    private const int HalfRate = SynthBuffer.SampleRate / 2;
 
-    private static SynthBuffer Combine(int bpm, params (Func<SynthBuffer> Render, float Gain)[] stems)
+    private static SynthBuffer Loop(int bpm, int rate = SynthBuffer.SampleRate) => new(Beats(bpm, Bars * 4), loop: true, rate: rate);
+
+    // PERF: fresh memory is costly to touch, so every stem renders into one scratch buffer in turn, and only
+    // stems that repeat notes (bass, arpeggios, chords hit again and again) keep a note cache. Low, filtered
+    // stems render at half the rate.
+    private static SynthBuffer Combine(int bpm, params (Action<SynthBuffer> Render, float Gain, bool HalfRate)[] stems)
     {
-        var rendered = new SynthBuffer[stems.Length];
-        Parallel.For(0, stems.Length, i => rendered[i] = stems[i].Render());
         SynthBuffer mix = Loop(bpm);
-        for (int k = 0; k < stems.Length; k++)
+        SynthBuffer? full = null, half = null;
+        foreach ((Action<SynthBuffer> render, float gain, bool halfRate) in stems)
         {
-            mix.MixFrom(rendered[k], stems[k].Gain);
+            if (halfRate)
+            {
+                half ??= Loop(bpm, HalfRate);
+                half.Clear();
+                render(half);
+                half.UpsampleInto(mix, gain);
+            }
+            else
+            {
+                full ??= Loop(bpm);
+                full.Clear();
+                render(full);
+                mix.MixFrom(full, gain);
+            }
         }
         return mix;
     }
@@ -33,6 +50,17 @@ internal static class MusicRecipes
         {
             GlideTo = 45f, Attack = 0.001f, Decay = 0.08f, Sustain = 0f, Release = 0.15f,
         });
+
+    /// <summary>A drum pattern of one bar, rendered once as a one-bar loop and laid under all eight bars.</summary>
+    private static void DrumBars(SynthBuffer b, int bpm, Action<SynthBuffer> oneBar)
+    {
+        var bar = new SynthBuffer(Beats(bpm, 4), loop: true);
+        oneBar(bar);
+        for (int k = 0; k < Bars; k++)
+        {
+            b.MixAt(bar.Samples, k * bar.Length, 1f);
+        }
+    }
 
     private static void Hat(SynthBuffer b, float t, float gain, float length, uint seed) =>
         b.AddNoise(t, length, gain, 0.001f, length * 0.8f, NoiseFilter.HighPass, 7000f, 6000f, 0.7f, seed);
@@ -58,9 +86,9 @@ internal static class MusicRecipes
             (24, 1, 77), (25, 1, 76), (26, 1, 74), (27, 1, 72), (28, 3, 71),
         ];
 
-        SynthBuffer Bass()
+        void Bass(SynthBuffer b)
         {
-            SynthBuffer b = Loop(bpm);
+            var cache = new NoteCache(b.Rate);
             for (int bar = 0; bar < Bars; bar++)
             {
                 for (int e = 0; e < 8; e++)
@@ -68,16 +96,14 @@ internal static class MusicRecipes
                     b.Add(new SynthNote(Waveform.Square, (bar * 4 + e * 0.5f) * beat, beat * 0.35f, Midi(roots[bar] + bassPattern[e]), 0.5f)
                     {
                         Attack = 0.004f, Decay = 0.12f, Sustain = 0.5f, Release = 0.06f, PulseWidth = 0.45f,
-                    });
+                    }, cache);
                 }
             }
             b.LowPass(900f);
-            return b;
         }
 
-        SynthBuffer Pad()
+        void Pad(SynthBuffer b)
         {
-            SynthBuffer b = Loop(bpm);
             for (int bar = 0; bar < Bars; bar++)
             {
                 foreach (int note in chords[bar])
@@ -86,12 +112,11 @@ internal static class MusicRecipes
                 }
             }
             b.LowPass(1600f);
-            return b;
         }
 
-        SynthBuffer Arpeggio()
+        void Arpeggio(SynthBuffer b)
         {
-            SynthBuffer b = Loop(bpm);
+            var cache = new NoteCache(b.Rate);
             for (int bar = 0; bar < Bars; bar++)
             {
                 for (int s = 0; s < 16; s++)
@@ -100,16 +125,14 @@ internal static class MusicRecipes
                     b.Add(new SynthNote(Waveform.Fm, (bar * 4 + s * 0.25f) * beat, 0.02f, Midi(tone), 0.2f)
                     {
                         Attack = 0.002f, Decay = 0.08f, Sustain = 0f, Release = 0.12f, FmRatio = 2f, FmIndex = 1.2f, FmDecay = 0.05f,
-                    });
+                    }, cache);
                 }
             }
             b.Echo(beat * 0.75f, 0.35f, 0.35f);
-            return b;
         }
 
-        SynthBuffer Lead()
+        void Lead(SynthBuffer b)
         {
-            SynthBuffer b = Loop(bpm);
             foreach ((float at, float length, int note) in melody)
             {
                 b.Add(new SynthNote(Waveform.Triangle, at * beat, length * beat * 0.9f, Midi(note), 0.35f)
@@ -118,33 +141,27 @@ internal static class MusicRecipes
                 });
             }
             b.Echo(beat * 0.75f, 0.3f, 0.3f);
-            return b;
         }
 
-        SynthBuffer Drums()
+        void Drums(SynthBuffer into) => DrumBars(into, bpm, b =>
         {
-            SynthBuffer b = Loop(bpm);
-            for (int bar = 0; bar < Bars; bar++)
+            for (int q = 0; q < 4; q++)
             {
-                for (int q = 0; q < 4; q++)
+                float t = q * beat;
+                if (q % 2 == 0)
                 {
-                    float t = (bar * 4 + q) * beat;
-                    if (q % 2 == 0)
-                    {
-                        Kick(b, t, 0.9f);
-                    }
-                    else
-                    {
-                        Clap(b, t, 0.35f, (uint)(bar * 8 + q + 1));
-                    }
-                    Hat(b, t + beat / 2, 0.18f, 0.03f, (uint)(bar * 16 + q + 100));
-                    Hat(b, t, 0.08f, 0.02f, (uint)(bar * 16 + q + 300));
+                    Kick(b, t, 0.9f);
                 }
+                else
+                {
+                    Clap(b, t, 0.35f, (uint)(q + 1));
+                }
+                Hat(b, t + beat / 2, 0.18f, 0.03f, (uint)(q + 100));
+                Hat(b, t, 0.08f, 0.02f, (uint)(q + 300));
             }
-            return b;
-        }
+        });
 
-        return Combine(bpm, (Bass, 0.8f), (Pad, 0.7f), (Arpeggio, 0.6f), (Lead, 0.7f), (Drums, 0.7f));
+        return Combine(bpm, (Bass, 0.8f, true), (Pad, 0.7f, true), (Arpeggio, 0.6f, false), (Lead, 0.7f, false), (Drums, 0.7f, false));
     }
 
     /// <summary>Relaxed game loop in D dorian, 100 beats a minute, electric piano and bells.</summary>
@@ -161,24 +178,22 @@ internal static class MusicRecipes
         int[] roots = [38, 43, 38, 43, 34, 36, 33, 31];
         (float At, float Length)[] hits = [(0f, 1.4f), (1.5f, 0.9f), (3f, 0.8f)];
 
-        SynthBuffer Bass()
+        void Bass(SynthBuffer b)
         {
-            SynthBuffer b = Loop(bpm);
+            var cache = new NoteCache(b.Rate);
             for (int bar = 0; bar < Bars; bar++)
             {
                 float t0 = bar * 4 * beat;
-                b.Add(new SynthNote(Waveform.Sine, t0, beat * 1.6f, Midi(roots[bar]), 0.7f) { Attack = 0.01f, Release = 0.2f });
-                b.Add(new SynthNote(Waveform.Sine, t0 + beat * 2.5f, beat * 1.2f, Midi(roots[bar] + 7), 0.55f) { Attack = 0.01f, Release = 0.2f });
+                b.Add(new SynthNote(Waveform.Sine, t0, beat * 1.6f, Midi(roots[bar]), 0.7f) { Attack = 0.01f, Release = 0.2f }, cache);
+                b.Add(new SynthNote(Waveform.Sine, t0 + beat * 2.5f, beat * 1.2f, Midi(roots[bar] + 7), 0.55f) { Attack = 0.01f, Release = 0.2f }, cache);
             }
             b.LowPass(500f);
-            return b;
         }
 
-        // The electric piano is the heaviest stem; its two halves render side by side.
-        SynthBuffer Keys(int firstBar)
+        void Keys(SynthBuffer b)
         {
-            SynthBuffer b = Loop(bpm);
-            for (int bar = firstBar; bar < firstBar + Bars / 2; bar++)
+            var cache = new NoteCache(b.Rate);
+            for (int bar = 0; bar < Bars; bar++)
             {
                 foreach ((float at, float length) in hits)
                 {
@@ -187,17 +202,15 @@ internal static class MusicRecipes
                         b.Add(new SynthNote(Waveform.Fm, (bar * 4 + at) * beat, length * beat, Midi(note), 0.12f)
                         {
                             Attack = 0.004f, Decay = 0.5f, Sustain = 0.35f, Release = 0.3f, FmRatio = 1f, FmIndex = 1.3f, FmDecay = 0.35f,
-                        });
+                        }, cache);
                     }
                 }
             }
             b.LowPass(3500f);
-            return b;
         }
 
-        SynthBuffer Bells()
+        void Bells(SynthBuffer b)
         {
-            SynthBuffer b = Loop(bpm);
             for (int bar = 0; bar < Bars; bar += 2)
             {
                 int[] motif = [chords[bar][3] + 12, chords[bar][2] + 12, chords[bar][1] + 12];
@@ -210,29 +223,25 @@ internal static class MusicRecipes
                 }
             }
             b.Echo(beat * 0.75f, 0.4f, 0.45f);
-            return b;
         }
 
-        SynthBuffer Drums()
+        void Drums(SynthBuffer b)
         {
-            SynthBuffer b = Loop(bpm);
-            for (int bar = 0; bar < Bars; bar++)
+            DrumBars(b, bpm, bar =>
             {
-                float t0 = bar * 4 * beat;
                 for (int e = 0; e < 8; e++)
                 {
-                    Hat(b, t0 + e * beat / 2, e % 2 == 1 ? 0.16f : 0.07f, e % 2 == 1 ? 0.05f : 0.025f, (uint)(bar * 8 + e + 7));
+                    Hat(bar, e * beat / 2, e % 2 == 1 ? 0.16f : 0.07f, e % 2 == 1 ? 0.05f : 0.025f, (uint)(e + 7));
                 }
-                Kick(b, t0, 0.7f);
-                Kick(b, t0 + beat * 2.5f, 0.45f);
-                Clap(b, t0 + beat, 0.2f, (uint)(bar + 500));
-                Clap(b, t0 + beat * 3, 0.22f, (uint)(bar + 600));
-            }
+                Kick(bar, 0f, 0.7f);
+                Kick(bar, beat * 2.5f, 0.45f);
+                Clap(bar, beat, 0.2f, 500);
+                Clap(bar, beat * 3, 0.22f, 600);
+            });
             b.LowPass(9000f);
-            return b;
         }
 
-        return Combine(bpm, (Bass, 0.9f), (() => Keys(0), 0.8f), (() => Keys(Bars / 2), 0.8f), (Bells, 0.6f), (Drums, 0.6f));
+        return Combine(bpm, (Bass, 0.9f, true), (Keys, 0.8f, true), (Bells, 0.6f, false), (Drums, 0.6f, false));
     }
 
     /// <summary>Calm menu loop in C major, 90 beats a minute: pads, slow bells and a low drone, no drums.</summary>
@@ -248,27 +257,25 @@ internal static class MusicRecipes
         ];
         int[] roots = [36, 33, 29, 31, 36, 28, 29, 31];
 
-        // The pads are the heaviest stem; their two halves render side by side.
-        SynthBuffer Pad(int firstBar)
+        void Pad(SynthBuffer b)
         {
-            SynthBuffer b = Loop(bpm);
-            for (int bar = firstBar; bar < firstBar + Bars / 2; bar++)
+            var cache = new NoteCache(b.Rate);
+            for (int bar = 0; bar < Bars; bar++)
             {
                 foreach (int note in chords[bar])
                 {
                     b.Add(new SynthNote(Waveform.Triangle, bar * 4 * beat, beat * 3.6f, Midi(note), 0.16f)
                     {
                         Attack = 0.8f, Release = 1.4f, DetuneCents = 7f, VibratoRate = 0.3f, VibratoDepth = 0.05f,
-                    });
+                    }, cache);
                 }
             }
             b.LowPass(2200f);
-            return b;
         }
 
-        SynthBuffer Bells()
+        void Bells(SynthBuffer b)
         {
-            SynthBuffer b = Loop(bpm);
+            var cache = new NoteCache(b.Rate);
             for (int bar = 0; bar < Bars; bar++)
             {
                 int[] arpeggio = [chords[bar][0] + 12, chords[bar][2] + 12, chords[bar][3] + 12, chords[bar][1] + 24];
@@ -277,24 +284,21 @@ internal static class MusicRecipes
                     b.Add(new SynthNote(Waveform.Fm, (bar * 4 + k) * beat, 0.02f, Midi(arpeggio[k]), bar % 2 == 0 ? 0.2f : 0.14f)
                     {
                         Attack = 0.003f, Decay = 0.4f, Sustain = 0f, Release = 1f, FmRatio = 2f, FmIndex = 1.1f, FmDecay = 0.3f,
-                    });
+                    }, cache);
                 }
             }
             b.Echo(beat * 1.5f, 0.45f, 0.4f);
-            return b;
         }
 
-        SynthBuffer Low()
+        void Low(SynthBuffer b)
         {
-            SynthBuffer b = Loop(bpm);
             for (int bar = 0; bar < Bars; bar++)
             {
                 b.Add(new SynthNote(Waveform.Sine, bar * 4 * beat, beat * 3.8f, Midi(roots[bar]), 0.5f) { Attack = 0.4f, Release = 0.8f });
             }
             b.LowPass(400f);
-            return b;
         }
 
-        return Combine(bpm, (() => Pad(0), 0.8f), (() => Pad(Bars / 2), 0.8f), (Bells, 0.7f), (Low, 0.7f));
+        return Combine(bpm, (Pad, 0.8f, true), (Bells, 0.7f, true), (Low, 0.7f, true));
     }
 }

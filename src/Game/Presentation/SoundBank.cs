@@ -70,52 +70,57 @@ public static class SoundBank
 
     internal sealed record Recipe(string Name, SoundCategory Category, float Volume, float PitchVariance, bool Loop, string Description, Func<SynthBuffer> Render);
 
-    // Longest first, so the parallel render finishes the music while the short sounds fill the gaps.
     internal static readonly Recipe[] Recipes =
     [
-        new(MenuMusic, SoundCategory.Music, 0.55f, 0f, true, "menu music: pads and slow bells, 90 bpm", MusicRecipes.MenuLoop),
-        new(Music2, SoundCategory.Music, 0.55f, 0f, true, "game music: electric piano and bells, 100 bpm", MusicRecipes.GameLoopTwo),
-        new(Music1, SoundCategory.Music, 0.8f, 0f, true, "game music: bass, arpeggio and drums, 120 bpm", MusicRecipes.GameLoopOne),
-        new(SelectionPopupNoise, SoundCategory.UI, 0.3f, 0f, true, "soft airy hum while a level is selected", SoundRecipes.SelectionPopupNoise),
-        new(GameOver, SoundCategory.UI, 0.9f, 0f, false, "falling minor phrase", SoundRecipes.GameOver),
-        new(GameWin, SoundCategory.UI, 0.9f, 0f, false, "rising fanfare and chord", SoundRecipes.GameWin),
-        new(SpreadMatchAll, SoundCategory.SFX, 0.8f, 0.02f, false, "rising sweep into a bright chord", SoundRecipes.SpreadMatchAll),
-        new(SpreadVirus, SoundCategory.SFX, 0.5f, 0.03f, true, "low buzzing pulses", SoundRecipes.SpreadVirus),
+        // Slices, shape and touch.
+        new(FaceStep, SoundCategory.SFX, 0.3f, 0.08f, false, "tiny tick while a slice turns", SoundRecipes.FaceStep),
+        new(FaceSnap, SoundCategory.SFX, 0.6f, 0.05f, false, "clack of a slice locking in", SoundRecipes.FaceSnap),
+        new(ShapeSnap, SoundCategory.SFX, 0.5f, 0.05f, false, "soft thud as the shape settles", SoundRecipes.ShapeSnap),
+        new(ShapeWoosh, SoundCategory.SFX, 0.4f, 0.05f, false, "turning whoosh", SoundRecipes.ShapeWoosh),
+        new(CubeletSelected, SoundCategory.SFX, 0.5f, 0.03f, false, "soft blip on touching a cubelet", SoundRecipes.CubeletSelected),
+        // Facelets.
         new(MatchPreview, SoundCategory.SFX, 0.25f, 0f, true, "shimmering double chime", SoundRecipes.MatchPreview),
-        new(FillingUp, SoundCategory.UI, 0.35f, 0f, true, "four rising blips", SoundRecipes.FillingUp),
-        new(Ticking, SoundCategory.UI, 0.4f, 0f, true, "clock tick and tock", SoundRecipes.Ticking),
+        new(MatchStart, SoundCategory.SFX, 0.25f, 0.05f, false, "bright rising charge", SoundRecipes.MatchStart),
+        new(MatchStartLow, SoundCategory.SFX, 0.3f, 0.05f, false, "dark rising charge", SoundRecipes.MatchStartLow),
+        new(MatchStartEnergized, SoundCategory.SFX, 0.2f, 0.03f, false, "sparkling rising chimes", SoundRecipes.MatchStartEnergized),
+        new(MatchEnd, SoundCategory.SFX, 0.25f, 0.05f, false, "bright pop and chime", SoundRecipes.MatchEnd),
+        new(MatchEndArcade, SoundCategory.SFX, 0.3f, 0.05f, false, "falling bloop", SoundRecipes.MatchEndArcade),
+        new(MatchEndElec, SoundCategory.SFX, 0.3f, 0.05f, false, "electric fizzle", SoundRecipes.MatchEndElec),
+        new(SpreadRandom, SoundCategory.SFX, 0.2f, 0.02f, false, "flurry of random plucks", SoundRecipes.SpreadRandom),
+        new(SpreadVirus, SoundCategory.SFX, 0.5f, 0.03f, true, "low buzzing pulses", SoundRecipes.SpreadVirus),
+        // Game controller, particles and lightning.
+        new(CollectBonus, SoundCategory.SFX, 0.6f, 0.01f, false, "rising sparkling arpeggio", SoundRecipes.CollectBonus),
+        new(CollectMalus, SoundCategory.SFX, 0.6f, 0.02f, false, "falling sour buzz", SoundRecipes.CollectMalus),
         new(HintAppear, SoundCategory.SFX, 0.5f, 0.01f, false, "two gentle bell notes", SoundRecipes.HintAppear),
         new(SpreadSkull, SoundCategory.SFX, 0.35f, 0.05f, false, "crackling electric zap", SoundRecipes.SpreadSkull),
-        new(BigScreenFade, SoundCategory.UI, 0.5f, 0.03f, false, "soft low whoosh", SoundRecipes.BigScreenFade),
-        new(BonusUse, SoundCategory.SFX, 0.7f, 0.02f, false, "power-up charge and chord", SoundRecipes.BonusUse),
+        new(SpreadMatchAll, SoundCategory.SFX, 0.8f, 0.02f, false, "rising sweep into a bright chord", SoundRecipes.SpreadMatchAll),
         new(ParticleMove, SoundCategory.SFX, 0.1f, 0.05f, true, "airy whistle of a flying particle", SoundRecipes.Move),
-        new(CollectMalus, SoundCategory.SFX, 0.6f, 0.02f, false, "falling sour buzz", SoundRecipes.CollectMalus),
-        new(CollectBonus, SoundCategory.SFX, 0.6f, 0.01f, false, "rising sparkling arpeggio", SoundRecipes.CollectBonus),
-        new(SpreadRandom, SoundCategory.SFX, 0.2f, 0.02f, false, "flurry of random plucks", SoundRecipes.SpreadRandom),
-        new(PaletteSelected, SoundCategory.UI, 0.6f, 0.01f, false, "three quick bells", SoundRecipes.PaletteSelected),
-        new(DrawerSpawn, SoundCategory.UI, 0.5f, 0.03f, false, "sliding drawer and thunk", SoundRecipes.DrawerSpawn),
-        new(ShapeWoosh, SoundCategory.SFX, 0.4f, 0.05f, false, "turning whoosh", SoundRecipes.ShapeWoosh),
-        new(SpeedUp, SoundCategory.UI, 0.6f, 0.02f, false, "rising zip", SoundRecipes.SpeedUp),
-        new(MatchEnd, SoundCategory.SFX, 0.25f, 0.05f, false, "bright pop and chime", SoundRecipes.MatchEnd),
-        new(MatchStartLow, SoundCategory.SFX, 0.3f, 0.05f, false, "dark rising charge", SoundRecipes.MatchStartLow),
-        new(MatchEndElec, SoundCategory.SFX, 0.3f, 0.05f, false, "electric fizzle", SoundRecipes.MatchEndElec),
-        new(TouchTestSound, SoundCategory.UI, 0.7f, 0f, false, "test ping at the chosen volume", SoundRecipes.TouchTest),
-        new(MatchStartEnergized, SoundCategory.SFX, 0.2f, 0.03f, false, "sparkling rising chimes", SoundRecipes.MatchStartEnergized),
-        new(MatchStart, SoundCategory.SFX, 0.25f, 0.05f, false, "bright rising charge", SoundRecipes.MatchStart),
-        new(MatchEndArcade, SoundCategory.SFX, 0.3f, 0.05f, false, "falling bloop", SoundRecipes.MatchEndArcade),
-        new(FillingDown, SoundCategory.UI, 0.5f, 0.02f, false, "falling blip", SoundRecipes.FillingDown),
+        // Menus.
         new(LevelSelected, SoundCategory.UI, 0.6f, 0.01f, false, "two rising notes", SoundRecipes.LevelSelected),
-        new(SwipeCards, SoundCategory.UI, 0.5f, 0.05f, false, "quick swish", SoundRecipes.SwipeCards),
         new(LevelUnSelected, SoundCategory.UI, 0.5f, 0.01f, false, "two falling notes", SoundRecipes.LevelUnSelected),
-        new(ShapeSnap, SoundCategory.SFX, 0.5f, 0.05f, false, "soft thud as the shape settles", SoundRecipes.ShapeSnap),
-        new(PopIn, SoundCategory.UI, 0.5f, 0.03f, false, "upward pop of an opening window", SoundRecipes.PopIn),
-        new(PopOut, SoundCategory.UI, 0.45f, 0.03f, false, "downward pop of a closing window", SoundRecipes.PopOut),
-        new(FaceSnap, SoundCategory.SFX, 0.6f, 0.05f, false, "clack of a slice locking in", SoundRecipes.FaceSnap),
-        new(BonusSelect, SoundCategory.UI, 0.5f, 0.01f, false, "two-note select blip", SoundRecipes.BonusSelect),
-        new(CubeletSelected, SoundCategory.SFX, 0.5f, 0.03f, false, "soft blip on touching a cubelet", SoundRecipes.CubeletSelected),
+        new(SelectionPopupNoise, SoundCategory.UI, 0.3f, 0f, true, "soft airy hum while a level is selected", SoundRecipes.SelectionPopupNoise),
+        new(BigScreenFade, SoundCategory.UI, 0.5f, 0.03f, false, "soft low whoosh", SoundRecipes.BigScreenFade),
+        new(SwipeCards, SoundCategory.UI, 0.5f, 0.05f, false, "quick swish", SoundRecipes.SwipeCards),
+        new(PaletteSelected, SoundCategory.UI, 0.6f, 0.01f, false, "three quick bells", SoundRecipes.PaletteSelected),
         new(ChangeContent, SoundCategory.UI, 0.5f, 0.03f, false, "tab tick", SoundRecipes.ChangeContent),
         new(ButtonDown, SoundCategory.UI, 0.6f, 0.04f, false, "button press", SoundRecipes.ButtonDown),
-        new(FaceStep, SoundCategory.SFX, 0.3f, 0.08f, false, "tiny tick while a slice turns", SoundRecipes.FaceStep),
+        new(TouchTestSound, SoundCategory.UI, 0.7f, 0f, false, "test ping at the chosen volume", SoundRecipes.TouchTest),
+        // In-game interface.
+        new(SpeedUp, SoundCategory.UI, 0.6f, 0.02f, false, "rising zip", SoundRecipes.SpeedUp),
+        new(GameOver, SoundCategory.UI, 0.9f, 0f, false, "falling minor phrase", SoundRecipes.GameOver),
+        new(GameWin, SoundCategory.UI, 0.9f, 0f, false, "rising fanfare and chord", SoundRecipes.GameWin),
+        new(FillingUp, SoundCategory.UI, 0.35f, 0f, true, "four rising blips", SoundRecipes.FillingUp),
+        new(FillingDown, SoundCategory.UI, 0.5f, 0.02f, false, "falling blip", SoundRecipes.FillingDown),
+        new(Ticking, SoundCategory.UI, 0.4f, 0f, true, "clock tick and tock", SoundRecipes.Ticking),
+        new(DrawerSpawn, SoundCategory.UI, 0.5f, 0.03f, false, "sliding drawer and thunk", SoundRecipes.DrawerSpawn),
+        new(BonusUse, SoundCategory.SFX, 0.7f, 0.02f, false, "power-up charge and chord", SoundRecipes.BonusUse),
+        new(BonusSelect, SoundCategory.UI, 0.5f, 0.01f, false, "two-note select blip", SoundRecipes.BonusSelect),
+        new(PopIn, SoundCategory.UI, 0.5f, 0.03f, false, "upward pop of an opening window", SoundRecipes.PopIn),
+        new(PopOut, SoundCategory.UI, 0.45f, 0.03f, false, "downward pop of a closing window", SoundRecipes.PopOut),
+        // Music.
+        new(Music1, SoundCategory.Music, 0.8f, 0f, true, "game music: bass, arpeggio and drums, 120 bpm", MusicRecipes.GameLoopOne),
+        new(Music2, SoundCategory.Music, 0.55f, 0f, true, "game music: electric piano and bells, 100 bpm", MusicRecipes.GameLoopTwo),
+        new(MenuMusic, SoundCategory.Music, 0.55f, 0f, true, "menu music: pads and slow bells, 90 bpm", MusicRecipes.MenuLoop),
     ];
 
     private static readonly Lock Gate = new();
@@ -161,15 +166,11 @@ public static class SoundBank
     {
         var watch = TimingStopwatch.StartNew();
         var clips = new AudioClip[Recipes.Length];
+        // The music takes longest: start it first so the short sounds fill the other cores meanwhile.
+        int[] order = [.. Enumerable.Range(0, Recipes.Length).OrderBy(i => Recipes[i].Category == SoundCategory.Music ? 0 : Recipes[i].Loop ? 1 : 2)];
         Parallel.ForEach(
-            Partitioner.Create(0, Recipes.Length, 1),
-            range =>
-            {
-                for (int i = range.Item1; i < range.Item2; i++)
-                {
-                    clips[i] = Render(Recipes[i]);
-                }
-            });
+            Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering),
+            i => clips[i] = Render(Recipes[i]));
         var library = new SoundLibrary();
         for (int i = 0; i < Recipes.Length; i++)
         {
@@ -197,8 +198,7 @@ public static class SoundBank
         {
             b.FadeEdges(0.001f, 0.006f);
         }
-        b.Normalize(ClipPeak);
-        return b.ToClip(recipe.Name);
+        return b.ToClip(recipe.Name, ClipPeak);
     }
 
     /// <summary>Writes every sound as "name.wav" (16-bit mono PCM, 44.1 kHz) into a folder; returns how many were written.</summary>

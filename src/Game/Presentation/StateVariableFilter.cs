@@ -9,6 +9,7 @@ namespace TwistMatch.Game.Presentation;
 internal struct StateVariableFilter
 {
     private readonly float _k;
+    private readonly float _rate;
     private float _a1;
     private float _a2;
     private float _a3;
@@ -16,16 +17,17 @@ internal struct StateVariableFilter
     private float _ic2;
 
     /// <param name="resonance">Quality factor; 0.707 is flat, higher rings.</param>
-    public StateVariableFilter(float resonance)
+    public StateVariableFilter(float resonance, float sampleRate)
     {
         _k = 1f / MathF.Max(0.1f, resonance);
+        _rate = sampleRate;
         _a1 = _a2 = _a3 = _ic1 = _ic2 = 0f;
     }
 
     public void SetCutoff(float hz)
     {
-        float fc = Math.Clamp(hz, 10f, SynthBuffer.SampleRate * 0.45f);
-        float g = MathF.Tan(MathF.PI * fc / SynthBuffer.SampleRate);
+        float fc = Math.Clamp(hz, 10f, _rate * 0.45f);
+        float g = MathF.Tan(MathF.PI * fc / _rate);
         _a1 = 1f / (1f + g * (g + _k));
         _a2 = g * _a1;
         _a3 = g * _a2;

@@ -14,9 +14,12 @@ internal sealed class SynthBuffer
 
     private const float TwoPi = MathF.PI * 2f;
 
-    public SynthBuffer(float seconds, bool loop = false)
+    /// <param name="rate">Samples a second. Stems with no high content render at half the rate and are
+    /// brought up to the full rate when mixed (<see cref="UpsampleInto"/>), for half the work.</param>
+    public SynthBuffer(float seconds, bool loop = false, int rate = SampleRate)
     {
-        Length = Math.Max(1, (int)MathF.Round(seconds * SampleRate));
+        Rate = rate;
+        Length = Math.Max(1, (int)MathF.Round(seconds * rate));
         Samples = new float[Length];
         Loop = loop;
     }
@@ -27,7 +30,12 @@ internal sealed class SynthBuffer
 
     public bool Loop { get; }
 
-    public float Seconds => Length / (float)SampleRate;
+    public int Rate { get; }
+
+    public float Seconds => Length / (float)Rate;
+
+    // Where a loop's filters start settling before they run over the lap: far more than their time constants.
+    private int WarmUpStart => Math.Max(0, Length - 16384);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Sine(float phase) => SineTable.Sin(phase);
@@ -65,7 +73,7 @@ internal sealed class SynthBuffer
                 Render(n, new SquareOscillator(0f, n.PulseWidth), new SquareOscillator(0.25f, n.PulseWidth), detune);
                 break;
             case Waveform.Fm:
-                float fall = n.FmDecay > 0f ? MathF.Exp(-1f / (n.FmDecay * SampleRate)) : 1f;
+                float fall = n.FmDecay > 0f ? MathF.Exp(-1f / (n.FmDecay * Rate)) : 1f;
                 Render(n, new FmOscillator(0f, n.FmRatio, n.FmIndex, fall), new FmOscillator(0.25f, n.FmRatio, n.FmIndex, fall), detune);
                 break;
             default:
@@ -74,32 +82,63 @@ internal sealed class SynthBuffer
         }
     }
 
-    // Start-up runs each loop once; tiered compilation would run it unoptimised.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Render<TOsc>(in SynthNote n, TOsc osc, TOsc osc2, float detune) where TOsc : struct, IOscillator
+    /// <summary>Mixes a note in, rendering it only if the cache has not seen one like it.</summary>
+    public void Add(in SynthNote n, NoteCache cache)
     {
-        int start = (int)MathF.Round(n.Start * SampleRate);
+        if (n.Start < 0f || n.Frequency <= 0f)
+        {
+            return;
+        }
+        MixAt(cache.Get(n), (int)MathF.Round(n.Start * Rate), n.Gain);
+    }
+
+    /// <summary>Adds samples from a start sample on, wrapping on a loop and dropping what falls past a one-shot's end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void MixAt(float[] source, int start, float gain)
+    {
         if (Loop)
         {
             start %= Length;
         }
-        int hold = Math.Max(1, (int)(n.Length * SampleRate));
-        int release = Math.Max(1, (int)(n.Release * SampleRate));
-        int attack = Math.Max(1, (int)(n.Attack * SampleRate));
+        int count = Span(start, source.Length);
+        float[] s = Samples;
+        int at = start;
+        for (int i = 0; i < count; i++)
+        {
+            s[at] += source[i] * gain;
+            if (++at == Length)
+            {
+                at = 0;
+            }
+        }
+    }
+
+    // Start-up runs each loop once; tiered compilation would run it unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Render<TOsc>(in SynthNote n, TOsc osc, TOsc osc2, float detune) where TOsc : struct, IOscillator
+    {
+        int start = (int)MathF.Round(n.Start * Rate);
+        if (Loop)
+        {
+            start %= Length;
+        }
+        int hold = Math.Max(1, (int)(n.Length * Rate));
+        int release = Math.Max(1, (int)(n.Release * Rate));
+        int attack = Math.Max(1, (int)(n.Attack * Rate));
         int count = Span(start, hold + release);
-        float decayK = n.Decay > 0f ? MathF.Exp(-1f / (n.Decay * SampleRate)) : 1f;
+        float decayK = n.Decay > 0f ? MathF.Exp(-1f / (n.Decay * Rate)) : 1f;
         float sustain = n.Decay > 0f ? n.Sustain : 1f;
         float releaseK = MathF.Exp(-3f / release);
         float glide = n.GlideTo > 0f ? MathF.Pow(n.GlideTo / n.Frequency, 1f / hold) : 1f;
         float vibDepth = n.VibratoDepth * 0.057762265f; // ln 2 / 12: semitones to a frequency factor
-        float vibInc = n.VibratoRate / SampleRate;
+        float vibInc = n.VibratoRate / Rate;
         bool vibrato = vibDepth != 0f;
         bool twin = detune != 0f;
         float gain = twin ? n.Gain * 0.5f : n.Gain;
         float attackStep = 1f / attack;
         float releaseStep = 1f / release;
 
-        float dt = n.Frequency / SampleRate;
+        float dt = n.Frequency / Rate;
         float vibPhase = 0f, vibFactor = 1f, decay = 1f, gateLevel = 0f, releaseCurve = 1f, rise = 0f;
         float[] s = Samples;
         int at = start;
@@ -160,7 +199,7 @@ internal sealed class SynthBuffer
     public void AddNoise(float start, float length, float gain, float attack, float release, NoiseFilter filter,
         float cutoffFrom, float cutoffTo, float resonance, uint seed)
     {
-        int first = (int)MathF.Round(start * SampleRate);
+        int first = (int)MathF.Round(start * Rate);
         if (first < 0)
         {
             return;
@@ -169,11 +208,11 @@ internal sealed class SynthBuffer
         {
             first %= Length;
         }
-        int total = Math.Max(1, (int)(length * SampleRate));
-        int attackN = Math.Max(1, (int)(attack * SampleRate));
-        int releaseN = Math.Max(1, (int)(release * SampleRate));
+        int total = Math.Max(1, (int)(length * Rate));
+        int attackN = Math.Max(1, (int)(attack * Rate));
+        int releaseN = Math.Max(1, (int)(release * Rate));
         int count = Span(first, total);
-        var svf = new StateVariableFilter(resonance);
+        var svf = new StateVariableFilter(resonance, Rate);
         float sweep = MathF.Pow(cutoffTo / cutoffFrom, 1f / total);
         float cutoff = cutoffFrom;
         uint state = seed | 1u;
@@ -206,7 +245,7 @@ internal sealed class SynthBuffer
 
     /// <summary>
     /// Fills a looping buffer with steady filtered noise whose level swells <paramref name="swells"/> times a
-    /// lap. The same noise repeats every lap and the filter runs one lap ahead, so the loop point is seamless.
+    /// lap. The same noise repeats every lap and the filter settles on the end of the lap first, so the loop point is seamless.
     /// </summary>
     // Start-up runs each loop once; tiered compilation would run it unoptimised.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -218,9 +257,9 @@ internal sealed class SynthBuffer
         {
             noise[i] = NextNoise(ref state);
         }
-        var svf = new StateVariableFilter(resonance);
+        var svf = new StateVariableFilter(resonance, Rate);
         svf.SetCutoff(cutoff);
-        for (int i = 0; i < Length; i++)
+        for (int i = WarmUpStart; i < Length; i++)
         {
             svf.Process(noise[i], filter);
         }
@@ -261,43 +300,87 @@ internal sealed class SynthBuffer
         return (state >> 8) * (2f / (1 << 24)) - 1f;
     }
 
-    /// <summary>A feedback echo. On a looping buffer the echoes of the end fall on the start.</summary>
+    /// <summary>
+    /// A feedback echo: each sample comes back after <paramref name="delay"/> seconds, scaled by
+    /// <paramref name="feedback"/> at every repeat, and the repeats are added at <paramref name="mix"/>. On a
+    /// looping buffer the echoes of the end fall on the start. Works in place with delay-long rings only, so a
+    /// long buffer needs no second copy.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Echo(float delay, float feedback, float mix)
     {
-        int d = Math.Clamp((int)(delay * SampleRate), 1, Length);
-        var wet = new float[Length];
-        float[] dry = Samples;
-        if (Loop)
+        int d = Math.Clamp((int)(delay * Rate), 1, Length);
+        float[] x = Samples;
+        // wet[i] = x[i - d] + feedback * wet[i - d]; the ring holds the last d values of wet.
+        var wet = new float[d];
+        if (!Loop)
         {
-            // Run the delay line around the loop until the feedback has died away; the last lap is periodic.
-            float fb = Math.Clamp(feedback, 1e-3f, 0.95f);
-            int laps = Math.Max(2, 1 + (int)MathF.Ceiling(MathF.Log(0.001f) / MathF.Log(fb) * d / Length));
-            for (int lap = 0; lap < laps; lap++)
+            var dry = new float[d];
+            for (int i = 0; i < Length; i++)
             {
-                int j = Length - d;
-                for (int i = 0; i < Length; i++)
-                {
-                    wet[i] = dry[j] + feedback * wet[j];
-                    if (++j == Length)
-                    {
-                        j = 0;
-                    }
-                }
+                int k = i % d;
+                float w = i >= d ? dry[k] + feedback * wet[k] : 0f;
+                dry[k] = x[i];
+                wet[k] = w;
+                x[i] += w * mix;
+            }
+            return;
+        }
+        // Around a loop the repeats wrap: run the delay line over the lap until the feedback has died away,
+        // then once more while adding, so the lap is periodic.
+        float fb = Math.Clamp(feedback, 1e-3f, 0.95f);
+        int settle = Math.Max(1, (int)MathF.Ceiling(MathF.Log(0.001f) / MathF.Log(fb) * d / Length));
+        for (int lap = 0; lap < settle; lap++)
+        {
+            for (int i = 0; i < Length; i++)
+            {
+                int j = i - d < 0 ? i - d + Length : i - d;
+                int k = i % d;
+                wet[k] = x[j] + feedback * wet[k];
             }
         }
-        else
-        {
-            for (int i = d; i < Length; i++)
-            {
-                wet[i] = dry[i - d] + feedback * wet[i - d];
-            }
-        }
+        // In the adding lap x[i - d] may already hold its echo; keep the dry values that are overwritten.
+        var dryRing = new float[d];
         for (int i = 0; i < Length; i++)
         {
-            dry[i] += wet[i] * mix;
+            int k = i % d;
+            float dryBefore = i >= d ? dryRing[k] : x[i - d + Length];
+            float w = dryBefore + feedback * wet[k];
+            dryRing[k] = x[i];
+            wet[k] = w;
+            x[i] += w * mix;
         }
     }
+
+    /// <summary>
+    /// Adds this buffer, scaled, to one of a whole multiple of its rate and the same duration, filling the
+    /// samples in between by straight lines (wrapping on a loop). Fine for stems whose content stays far
+    /// below half this buffer's rate.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void UpsampleInto(SynthBuffer target, float gain)
+    {
+        int factor = target.Rate / Rate;
+        if (factor < 1 || target.Rate != Rate * factor || target.Length != Length * factor)
+        {
+            throw new ArgumentException("the target must be a whole multiple of this buffer's rate and last as long", nameof(target));
+        }
+        float[] src = Samples;
+        float[] dst = target.Samples;
+        float step = 1f / factor;
+        for (int i = 0; i < Length; i++)
+        {
+            float a = src[i];
+            float b = i + 1 < Length ? src[i + 1] : Loop ? src[0] : 0f;
+            int o = i * factor;
+            for (int k = 0; k < factor; k++)
+            {
+                dst[o + k] += (a + (b - a) * (k * step)) * gain;
+            }
+        }
+    }
+
+    public void Clear() => Array.Clear(Samples);
 
     /// <summary>Adds another buffer of the same length, scaled.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -312,16 +395,17 @@ internal sealed class SynthBuffer
         }
     }
 
-    /// <summary>A one-pole low-pass over the whole buffer (two laps on a loop, keeping the second).</summary>
+    /// <summary>A one-pole low-pass over the whole buffer; on a loop it starts from the state the lap ends in.</summary>
     // Start-up runs each loop once; tiered compilation would run it unoptimised.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void LowPass(float cutoff)
     {
-        float a = 1f - MathF.Exp(-TwoPi * cutoff / SampleRate);
+        float a = 1f - MathF.Exp(-TwoPi * cutoff / Rate);
         float y = 0f;
         if (Loop)
         {
-            for (int i = 0; i < Length; i++)
+            // Settle the filter on the end of the lap so the start continues from it.
+            for (int i = WarmUpStart; i < Length; i++)
             {
                 y += a * (Samples[i] - y);
             }
@@ -342,7 +426,7 @@ internal sealed class SynthBuffer
         float x1 = 0f, y1 = 0f;
         if (Loop)
         {
-            for (int i = 0; i < Length; i++)
+            for (int i = WarmUpStart; i < Length; i++)
             {
                 float x = Samples[i];
                 y1 = x - x1 + r * y1;
@@ -362,8 +446,8 @@ internal sealed class SynthBuffer
     /// <summary>Linear fades at both ends of a one-shot, the last guard against clicks.</summary>
     public void FadeEdges(float fadeIn, float fadeOut)
     {
-        int inN = Math.Min(Length, (int)(fadeIn * SampleRate));
-        int outN = Math.Min(Length, (int)(fadeOut * SampleRate));
+        int inN = Math.Min(Length, (int)(fadeIn * Rate));
+        int outN = Math.Min(Length, (int)(fadeOut * Rate));
         for (int i = 0; i < inN; i++)
         {
             Samples[i] *= i / (float)inN;
@@ -386,6 +470,7 @@ internal sealed class SynthBuffer
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Peak()
     {
         float p = 0f;
@@ -413,6 +498,22 @@ internal sealed class SynthBuffer
         }
     }
 
+    /// <summary>16-bit PCM of the buffer scaled so its largest sample is <paramref name="peak"/> of full scale.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public AudioClip ToClip(string name, float peak)
+    {
+        float p = Peak();
+        float k = p > 1e-9f ? peak / p * 32767f : 0f;
+        var pcm = new short[Length];
+        float[] s = Samples;
+        for (int i = 0; i < pcm.Length; i++)
+        {
+            float v = s[i] * k;
+            pcm[i] = (short)(v < 0f ? v - 0.5f : v + 0.5f);
+        }
+        return new AudioClip(name, pcm, Rate);
+    }
+
     /// <summary>16-bit PCM of the buffer, clamped to full scale.</summary>
     // Start-up runs each loop once; tiered compilation would run it unoptimised.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -424,6 +525,6 @@ internal sealed class SynthBuffer
             float v = Math.Clamp(Samples[i], -1f, 1f) * 32767f;
             pcm[i] = (short)MathF.Round(v);
         }
-        return new AudioClip(name, pcm, SampleRate);
+        return new AudioClip(name, pcm, Rate);
     }
 }

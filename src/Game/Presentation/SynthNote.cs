@@ -3,9 +3,10 @@ namespace TwistMatch.Game.Presentation;
 /// <summary>
 /// One note for <see cref="SynthBuffer.Add(in SynthNote)"/>: an oscillator with an optional pitch glide,
 /// vibrato, second detuned oscillator and an attack-decay-sustain-release envelope that always ends at zero.
-/// Times are in seconds, frequencies in hertz.
+/// Times are in seconds, frequencies in hertz. Notes that differ only in start and gain sound the same, which
+/// <see cref="NoteCache"/> uses to render repeated notes once.
 /// </summary>
-internal struct SynthNote
+internal record struct SynthNote
 {
     public Waveform Wave;
     public float Start;
