@@ -299,6 +299,6 @@ internal static class MusicRecipes
             b.LowPass(400f);
         }
 
-        return Combine(bpm, (Pad, 0.8f, true), (Bells, 0.7f, true), (Low, 0.7f, true));
+        return Combine(bpm, (Pad, 0.8f, true), (Bells, 0.7f, false), (Low, 0.7f, true));
     }
 }

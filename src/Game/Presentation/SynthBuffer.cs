@@ -353,30 +353,29 @@ internal sealed class SynthBuffer
     }
 
     /// <summary>
-    /// Adds this buffer, scaled, to one of a whole multiple of its rate and the same duration, filling the
-    /// samples in between by straight lines (wrapping on a loop). Fine for stems whose content stays far
-    /// below half this buffer's rate.
+    /// Adds this buffer, scaled, to one of twice its rate and the same duration. The samples in between come
+    /// from a six-point interpolation, whose mirror images above the original band stay far below the
+    /// sound; a looping buffer wraps around for its neighbours.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void UpsampleInto(SynthBuffer target, float gain)
     {
-        int factor = target.Rate / Rate;
-        if (factor < 1 || target.Rate != Rate * factor || target.Length != Length * factor)
+        if (target.Rate != Rate * 2 || target.Length != Length * 2)
         {
-            throw new ArgumentException("the target must be a whole multiple of this buffer's rate and last as long", nameof(target));
+            throw new ArgumentException("the target must have twice this buffer's rate and last as long", nameof(target));
         }
-        float[] src = Samples;
-        float[] dst = target.Samples;
-        float step = 1f / factor;
-        for (int i = 0; i < Length; i++)
+        const float c0 = 150f / 256f, c1 = -25f / 256f, c2 = 3f / 256f;
+        float[] x = Samples;
+        float[] y = target.Samples;
+        int n = Length;
+        float At(int i) => i >= 0 && i < n ? x[i] : Loop ? x[(i % n + n) % n] : 0f;
+        for (int i = 0; i < n; i++)
         {
-            float a = src[i];
-            float b = i + 1 < Length ? src[i + 1] : Loop ? src[0] : 0f;
-            int o = i * factor;
-            for (int k = 0; k < factor; k++)
-            {
-                dst[o + k] += (a + (b - a) * (k * step)) * gain;
-            }
+            float mid = i >= 2 && i + 3 < n
+                ? c0 * (x[i] + x[i + 1]) + c1 * (x[i - 1] + x[i + 2]) + c2 * (x[i - 2] + x[i + 3])
+                : c0 * (At(i) + At(i + 1)) + c1 * (At(i - 1) + At(i + 2)) + c2 * (At(i - 2) + At(i + 3));
+            y[2 * i] += x[i] * gain;
+            y[2 * i + 1] += mid * gain;
         }
     }
 
