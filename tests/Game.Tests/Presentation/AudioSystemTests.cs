@@ -323,4 +323,59 @@ public sealed class AudioSystemTests : IDisposable
         Assert.Empty(audio.monoSounds);
         Assert.False(AudioSystem.FadeSoundLoop(null, null, 1f, 1f, true, true).MoveNext());
     }
+
+    private sealed class LoopingBackend : IAudioBackend, ILoopingAudioBackend
+    {
+        public List<string> Calls { get; } = [];
+
+        public bool IsAvailable => true;
+
+        public object? CreateVoice(AudioClip clip) => clip.Name;
+
+        public void Play(object voice) => Calls.Add($"play {voice}");
+
+        public void Pause(object voice)
+        {
+        }
+
+        public void Resume(object voice)
+        {
+        }
+
+        public void Stop(object voice) => Calls.Add($"stop {voice}");
+
+        public void SetVolume(object voice, float volume)
+        {
+        }
+
+        public void SetPitch(object voice, float pitch)
+        {
+        }
+
+        public bool IsPlaying(object voice) => true;
+
+        public void ReleaseVoice(object voice)
+        {
+        }
+
+        public void Update()
+        {
+        }
+
+        public void SetLoop(object voice, bool loop) => Calls.Add($"loop {voice} {loop}");
+    }
+
+    [Fact]
+    public void A_backend_that_loops_by_itself_knows_a_source_loops_before_it_starts()
+    {
+        var backend = new LoopingBackend();
+        AudioOutput.Backend = backend;
+        _ = CreateAudio();
+        Sound hum = MakeSound("hum");
+
+        AudioSystem.PlayMonoVolume(hum, restartIfPlaying: true, loop: true);
+        AudioSystem.StopMonoVolume(hum);
+
+        Assert.Equal(["loop hum True", "stop hum", "play hum", "loop hum False", "stop hum"], backend.Calls);
+    }
 }
