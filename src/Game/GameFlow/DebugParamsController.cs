@@ -8,32 +8,14 @@ namespace TwistMatch.Game.GameFlow;
 /// </summary>
 public sealed class DebugParamsController : Component
 {
-    /// <summary>A scroll bar's value in [0, 1] and its change event.</summary>
-    public sealed class ScrollBar
+    /// <summary>A control's value and its change event: a scroll bar (0 to 1) or a drop-down (the entry).</summary>
+    public sealed class Control<T>
     {
-        private float _value;
+        private T _value = default!;
 
-        public event Action<float>? onValueChanged;
+        public event Action<T>? onValueChanged;
 
-        public float value
-        {
-            get => _value;
-            set
-            {
-                _value = value;
-                onValueChanged?.Invoke(value);
-            }
-        }
-    }
-
-    /// <summary>A drop-down list's selected entry and its change event.</summary>
-    public sealed class Dropdown
-    {
-        private int _value;
-
-        public event Action<int>? onValueChanged;
-
-        public int value
+        public T value
         {
             get => _value;
             set
@@ -50,9 +32,9 @@ public sealed class DebugParamsController : Component
         public string text = "";
     }
 
-    public ScrollBar? sizeInput;
-    public ScrollBar? matchInput;
-    public Dropdown? typeInput;
+    public Control<float>? sizeInput;
+    public Control<float>? matchInput;
+    public Control<int>? typeInput;
     public Label? sizeText;
     public Label? matchText;
     public int shapeSize = 3;

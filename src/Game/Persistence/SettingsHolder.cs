@@ -30,30 +30,24 @@ public sealed class SettingsHolder : Component
 
     public PlayerSettings CachedPlayerSettings
     {
-        get
-        {
-            if (_cachedPlayerSettings == null)
-            {
-                Log.Warning("[SettingsHolder] CachedPlayerSettings was null — loading from disk now.");
-                _cachedPlayerSettings = SaveManager.LoadSettings();
-            }
-            return _cachedPlayerSettings;
-        }
+        get => Cached(ref _cachedPlayerSettings, "CachedPlayerSettings", SaveManager.LoadSettings);
         set => _cachedPlayerSettings = value;
     }
 
     public PlayerData CachedPlayerData
     {
-        get
-        {
-            if (_cachedPlayerData == null)
-            {
-                Log.Warning("[SettingsHolder] CachedPlayerData was null — loading from disk now.");
-                _cachedPlayerData = SaveManager.LoadPlayerData();
-            }
-            return _cachedPlayerData;
-        }
+        get => Cached(ref _cachedPlayerData, "CachedPlayerData", SaveManager.LoadPlayerData);
         set => _cachedPlayerData = value;
+    }
+
+    private static T Cached<T>(ref T? field, string name, Func<T> load) where T : class
+    {
+        if (field == null)
+        {
+            Log.Warning($"[SettingsHolder] {name} was null — loading from disk now.");
+            field = load();
+        }
+        return field;
     }
 
     protected override void Awake()

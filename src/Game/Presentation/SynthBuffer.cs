@@ -64,20 +64,20 @@ internal sealed class SynthBuffer
         switch (n.Wave)
         {
             case Waveform.Triangle:
-                Render(n, new TriangleOscillator(0f), new TriangleOscillator(0.25f), detune);
+                Render(n, new Oscillators.Triangle(0f), new Oscillators.Triangle(0.25f), detune);
                 break;
             case Waveform.Saw:
-                Render(n, new SawOscillator(0f), new SawOscillator(0.25f), detune);
+                Render(n, new Oscillators.Saw(0f), new Oscillators.Saw(0.25f), detune);
                 break;
             case Waveform.Square:
-                Render(n, new SquareOscillator(0f, n.PulseWidth), new SquareOscillator(0.25f, n.PulseWidth), detune);
+                Render(n, new Oscillators.Square(0f, n.PulseWidth), new Oscillators.Square(0.25f, n.PulseWidth), detune);
                 break;
             case Waveform.Fm:
                 float fall = n.FmDecay > 0f ? MathF.Exp(-1f / (n.FmDecay * Rate)) : 1f;
-                Render(n, new FmOscillator(0f, n.FmRatio, n.FmIndex, fall), new FmOscillator(0.25f, n.FmRatio, n.FmIndex, fall), detune);
+                Render(n, new Oscillators.Fm(0f, n.FmRatio, n.FmIndex, fall), new Oscillators.Fm(0.25f, n.FmRatio, n.FmIndex, fall), detune);
                 break;
             default:
-                Render(n, new SineOscillator(0f), new SineOscillator(0.25f), detune);
+                Render(n, new Oscillators.Sine(0f), new Oscillators.Sine(0.25f), detune);
                 break;
         }
     }

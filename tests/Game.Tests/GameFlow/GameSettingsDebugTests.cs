@@ -21,15 +21,15 @@ public class GameSettingsDebugTests
 
     private static DebugParamsController CreatePanel(float size, float match)
     {
-        var sizeBar = new DebugParamsController.ScrollBar { value = size };
-        var matchBar = new DebugParamsController.ScrollBar { value = match };
+        var sizeBar = new DebugParamsController.Control<float> { value = size };
+        var matchBar = new DebugParamsController.Control<float> { value = match };
         var template = new ObjectTemplate("DebugPanel", parent =>
         {
             var obj = new SceneObject("DebugPanel", parent);
             DebugParamsController panel = obj.AddComponent<DebugParamsController>();
             panel.sizeInput = sizeBar;
             panel.matchInput = matchBar;
-            panel.typeInput = new DebugParamsController.Dropdown();
+            panel.typeInput = new DebugParamsController.Control<int>();
             panel.sizeText = new DebugParamsController.Label();
             panel.matchText = new DebugParamsController.Label();
             return obj;
