@@ -1,6 +1,59 @@
+using TwistMatch.App.Boot;
+using TwistMatch.App.Screens;
+using TwistMatch.Engine.Hosting;
+using TwistMatch.Engine.Platform;
+using TwistMatch.Engine.Raylib.Hosting;
+using TwistMatch.Engine.Scenes;
+using TwistMatch.Engine.Services;
+
 namespace TwistMatch.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    /// <summary>Exit code for a command line that cannot be used.</summary>
+    public const int BadArgumentsExitCode = 2;
+
+    public static int Main(string[] args)
+    {
+        LaunchOptions? options = CommandLine.Parse(args, out string? error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return BadArgumentsExitCode;
+        }
+        if (options.Help)
+        {
+            Console.Out.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        Log.AddSink(new ConsoleLogSink());
+        EngineLoop.ResetAll(options.WindowWidth, options.WindowHeight);
+        if (options.Seed is int seed)
+        {
+            RandomSource.Seed(seed);
+        }
+        DataFolder.Override(options.DataDir);
+        ScreenRegistry.Register(options);
+        if (!SceneManager.IsRegistered(options.Scene))
+        {
+            Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Known scenes: {string.Join(", ", SceneManager.RegisteredNames)}.");
+            return BadArgumentsExitCode;
+        }
+
+        var host = new WindowHost(new WindowOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            MaxFrames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            PrintStats = options.Stats,
+            FixedStep = options.FixedStep,
+        })
+        {
+            Started = () => SceneManager.LoadSceneNow(options.Scene),
+        };
+        return host.Run();
+    }
 }

@@ -46,9 +46,20 @@ public sealed class InputActionMap
         {
             return;
         }
+        // Values first, so that a press handler reads this frame's pointer position, not last frame's.
         foreach (InputAction a in _actions)
         {
-            a.Process(state);
+            if (a.Type == InputActionType.Value)
+            {
+                a.Process(state);
+            }
+        }
+        foreach (InputAction a in _actions)
+        {
+            if (a.Type == InputActionType.Button)
+            {
+                a.Process(state);
+            }
         }
     }
 }

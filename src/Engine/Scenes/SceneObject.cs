@@ -177,17 +177,19 @@ public sealed class SceneObject
     internal void RefreshActiveInHierarchy()
     {
         bool now = ComputeActiveInHierarchy() && !IsDestroyed;
-        if (now != ActiveInHierarchy)
+        // Children depend only on this object's state and their own flags: nothing changed, nothing to do.
+        if (now == ActiveInHierarchy)
         {
-            ActiveInHierarchy = now;
-            if (!now)
-            {
-                Routines.RoutineScheduler.StopAllOn(this);
-            }
-            foreach (Component c in _components.ToArray())
-            {
-                World.RefreshEnabled(c);
-            }
+            return;
+        }
+        ActiveInHierarchy = now;
+        if (!now)
+        {
+            Routines.RoutineScheduler.StopAllOn(this);
+        }
+        foreach (Component c in _components.ToArray())
+        {
+            World.RefreshEnabled(c);
         }
         foreach (Transform child in Transform.Children.ToArray())
         {

@@ -153,9 +153,10 @@ public sealed class Transform
                 throw new InvalidOperationException($"Cannot parent {Name} under its own descendant.");
             }
         }
-        Vector3 worldPos = Position;
-        Quaternion worldRot = Rotation;
-        Vector3 worldScale = LossyScale;
+        // Only a pose-keeping move needs the old world pose.
+        Vector3 worldPos = worldPositionStays ? Position : default;
+        Quaternion worldRot = worldPositionStays ? Rotation : default;
+        Vector3 worldScale = worldPositionStays ? LossyScale : default;
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);

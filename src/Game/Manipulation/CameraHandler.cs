@@ -1,11 +1,216 @@
-using TwistMatch.Engine.Scenes;
+using System.Collections;
+using TwistMatch.Engine.Platform;
+using TwistMatch.Engine.Rendering;
+using TwistMatch.Engine.Routines;
+using TwistMatch.Game.Shape;
 
 namespace TwistMatch.Game.Manipulation;
 
-/// <summary>Frames the shape and shakes the camera. Smallest working form until the camera is built.</summary>
+/// <summary>
+/// Sits on the game camera: keeps the whole shape in view in portrait and landscape, re-fits on every
+/// screen size or orientation change, animates the field of view and shakes the camera.
+/// </summary>
 public sealed class CameraHandler : Component
 {
+    public float animationDuration = 0.2f;
+
+    /// <summary>Raised when a field-of-view animation ends.</summary>
+    public event Action? animationDone;
+
+    /// <summary>Raised after a re-fit caused by a change of screen size or orientation.</summary>
+    public static event Action<ScreenOrientation>? OnOrientationChanging;
+
+    /// <summary>Raised with the target field of view when an animation starts.</summary>
+    public static event Action<float>? OnFovChanging;
+
+    internal Camera? cam;
+    internal CubeData? cubeData;
+    internal int lastScreenWidth;
+    internal int lastScreenHeight;
+    internal ScreenOrientation lastOrientation;
+    internal float initialFOV = 60f;
+    internal Routine? currentRoutine;
+    internal Routine? shakeRoutine;
+    internal Vector3 originalLocalPos;
+
+    private bool screenTaken;
+    private Bounds? fitBounds;
+    private bool fitCanClip;
+    private float fitMargin = 1.05f;
+
+    /// <summary>The field of view the camera had before its first frame.</summary>
+    public float InitialFOV => initialFOV;
+
+    public bool IsShaking => shakeRoutine is { IsRunning: true };
+
+    protected override void Awake()
+    {
+        cam = GetComponent<Camera>();
+        if (cam != null)
+        {
+            initialFOV = cam.FieldOfView;
+        }
+    }
+
+    protected override void Start()
+    {
+        TakeScreen();
+        if (cam != null)
+        {
+            initialFOV = cam.FieldOfView;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        // Routines die with the object; do not leave the camera off its rest position.
+        if (shakeRoutine != null)
+        {
+            shakeRoutine.Stop();
+            shakeRoutine = null;
+            Transform.LocalPosition = originalLocalPos;
+        }
+        currentRoutine = null;
+    }
+
+    protected override void Update()
+    {
+        if (!screenTaken)
+        {
+            TakeScreen();
+            return;
+        }
+        if (Screen.Width == lastScreenWidth && Screen.Height == lastScreenHeight && Screen.Orientation == lastOrientation)
+        {
+            return;
+        }
+        TakeScreen();
+        if (cubeData != null)
+        {
+            FitObjectInView(cubeData.Bounds, cubeData.CanClip, FitMargin(cubeData.CanClip, cubeData.Size));
+        }
+        else if (fitBounds is Bounds b)
+        {
+            FitObjectInView(b, fitCanClip, fitMargin);
+        }
+        OnOrientationChanging?.Invoke(lastOrientation);
+    }
+
+    private void TakeScreen()
+    {
+        lastScreenWidth = Screen.Width;
+        lastScreenHeight = Screen.Height;
+        lastOrientation = Screen.Orientation;
+        screenTaken = true;
+    }
+
+    /// <summary>Margin around the shape: clipped shapes need room for their corners, the rest a little air.</summary>
+    public static float FitMargin(bool canClip, int size) => canClip ? (size % 2 == 0 ? 1.3f : 1.1f) : 1.05f;
+
+    /// <summary>Takes the shape to keep in view: its bounds are measured and the camera fitted.</summary>
+    public void SetCubeDataTarget(CubeData cubeDataRef)
+    {
+        cubeData = cubeDataRef;
+        cubeDataRef.UpdateBounds();
+        FitObjectInView(cubeDataRef.Bounds, cubeDataRef.CanClip, FitMargin(cubeDataRef.CanClip, cubeDataRef.Size));
+    }
+
+    /// <summary>Frames a box without a shape and remembers it, so that screen changes re-fit the same box.</summary>
+    public void SetFitTarget(Bounds bounds, bool canClip, int size)
+    {
+        fitBounds = bounds;
+        fitCanClip = canClip;
+        fitMargin = FitMargin(canClip, size);
+        FitObjectInView(bounds, canClip, fitMargin);
+    }
+
+    /// <summary>Places the camera on its own view axis so that the box fits the screen.</summary>
+    public void FitObjectInView(Bounds bounds, bool canClip, float margin)
+    {
+        if (cubeData == null && fitBounds == null)
+        {
+            Log.Error("No cube data linked to camera handler for fitting!");
+            return;
+        }
+        float aspect = Screen.Width / (float)Math.Max(1, Screen.Height);
+        float v = initialFOV * Geometry.Deg2Rad;
+        bool portrait = aspect < 1f;
+        float half = portrait ? MathF.Atan(MathF.Tan(v * 0.5f) * aspect) : v * 0.5f;
+        float reference = canClip
+            ? (portrait ? bounds.Extents.X : bounds.Extents.Y) * margin
+            : bounds.Extents.Length() * margin;
+        float distance = reference / MathF.Sin(half);
+        Transform t = Transform;
+        t.Position = bounds.Center - t.Forward * distance;
+        t.LookAt(bounds.Center);
+        if (IsShaking)
+        {
+            // A shake restores its recorded position when it ends; that must be the new fit.
+            originalLocalPos = t.LocalPosition;
+        }
+    }
+
+    public void AnimateToFOV(float targetFOV)
+    {
+        if (cam == null || !SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        StopRoutine(currentRoutine);
+        OnFovChanging?.Invoke(targetFOV);
+        currentRoutine = StartRoutine(FovRoutine(cam.FieldOfView, targetFOV));
+    }
+
+    public void AnimateBackToInitialFOV() => AnimateToFOV(initialFOV);
+
+    private IEnumerator FovRoutine(float from, float to)
+    {
+        float elapsed = 0f;
+        while (elapsed < animationDuration)
+        {
+            cam!.FieldOfView = Geometry.LerpUnclamped(from, to, Geometry.Clamp01(elapsed / animationDuration));
+            yield return null;
+            elapsed += Clock.DeltaTime;
+        }
+        cam!.FieldOfView = to;
+        currentRoutine = null;
+        animationDone?.Invoke();
+    }
+
+    /// <summary>Shakes the local position with Perlin noise; overlapping shakes all return to the first start.</summary>
     public void ShakeCamera(float duration, float amplitude, float frequency)
     {
+        if (!SceneObject.ActiveInHierarchy || IsDestroyed)
+        {
+            return;
+        }
+        if (IsShaking)
+        {
+            StopRoutine(shakeRoutine);
+        }
+        else
+        {
+            originalLocalPos = Transform.LocalPosition;
+        }
+        shakeRoutine = StartRoutine(ShakeRoutine(duration, amplitude, frequency));
+    }
+
+    private IEnumerator ShakeRoutine(float duration, float amplitude, float frequency)
+    {
+        float elapsed = 0f;
+        while (elapsed < duration)
+        {
+            float t = Clock.Time * frequency;
+            float p = Noise.Perlin(t, 0f);
+            float q = Noise.Perlin(0f, t);
+            Transform.LocalPosition = new Vector3(
+                originalLocalPos.X + amplitude * 2f * (p - 0.5f),
+                originalLocalPos.Y + amplitude * 2f * (q - 0.5f),
+                originalLocalPos.Z);
+            yield return null;
+            elapsed += Clock.DeltaTime;
+        }
+        Transform.LocalPosition = originalLocalPos;
+        shakeRoutine = null;
     }
 }

@@ -23,7 +23,22 @@ public class InputActionTests
         host.RunFrame();
         host.MouseUp();
         host.RunFrame();
-        Assert.Equal(["started", "pos <10, 20>", "pos <15, 20>", "cancelled"], phases);
+        Assert.Equal(["pos <10, 20>", "started", "pos <15, 20>", "cancelled"], phases);
+    }
+
+    [Fact]
+    public void a_press_handler_reads_the_position_of_the_same_frame()
+    {
+        var host = new HeadlessHost();
+        InputAction press = InputSystem.FindAction("Gameplay", "ClickPress")!;
+        InputAction pos = InputSystem.FindAction("Gameplay", "Position")!;
+        host.MouseMove(new Vector2(1, 1));
+        host.RunFrame();
+        Vector2 seen = Vector2.Zero;
+        press.StartedEvent += _ => seen = pos.ReadVector2();
+        host.MouseDown(new Vector2(300, 200));
+        host.RunFrame();
+        Assert.Equal(new Vector2(300, 200), seen);
     }
 
     [Fact]

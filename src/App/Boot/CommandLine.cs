@@ -1,0 +1,263 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace TwistMatch.App.Boot;
+
+/// <summary>Parses the command line into <see cref="LaunchOptions"/>, or a message saying what is wrong.</summary>
+public static class CommandLine
+{
+    public const int MaxShapeSize = 20;
+
+    public static readonly string[] ShapeKinds = ["cube", "sphere", "brick"];
+
+    public static readonly string[] Demos = ["perfect", "powerups", "animation", "states"];
+
+    public const string Usage = """
+        TwistMatch - turn the slices of a shape of cubelets and match colours.
+
+        Usage: TwistMatch [options]
+
+          --scene NAME         screen to open (default ShapeLab)
+          --frames N           quit with exit code 0 after N frames
+          --screenshot FILE    write a PNG of the last frame to FILE (with --frames)
+          --window WxH         window size in pixels, for example 1280x720
+          --seed N             seed of the random draws
+          --data-dir DIR       folder for the settings and progress files
+          --stats              print the frame-time median and 99th percentile at the end
+          --fixed-step         advance game time by exactly one frame per frame (repeatable screenshots)
+          --help               show this text
+
+        ShapeLab:
+          --shape KIND         cube, sphere or brick
+          --shape-size N       size 1 to 20, or XxYxZ for a brick (for example 3x4x5)
+          --hollow, --filled   hollow or filled shape
+          --palette KEY        palette to start with (default Prism)
+          --camera-dir X,Y,Z   direction the camera looks from, for example -1,1,-1
+          --play               start in play mode: drag facelets to turn slices (Enter switches)
+          --no-legend          start with the key legend hidden
+          --demo NAME          a scripted look for screenshots: perfect (one colour per side),
+                               powerups, animation or states
+        """;
+
+    /// <summary>The parsed options, or null with <paramref name="error"/> set.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return null;
+                }
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help":
+                case "-h":
+                case "-?":
+                    o = o with { Help = true };
+                    break;
+                case "--stats":
+                    o = o with { Stats = true };
+                    break;
+                case "--fixed-step":
+                    o = o with { FixedStep = true };
+                    break;
+                case "--play":
+                    o = o with { Play = true };
+                    break;
+                case "--no-legend":
+                    o = o with { NoLegend = true };
+                    break;
+                case "--hollow":
+                    o = o with { Hollow = true };
+                    break;
+                case "--filled":
+                    o = o with { Hollow = false };
+                    break;
+                case "--scene":
+                    {
+                        string? v = Value();
+                        if (string.IsNullOrWhiteSpace(v))
+                        {
+                            return Fail(out error, "--scene needs a scene name, for example --scene ShapeLab.");
+                        }
+                        o = o with { Scene = v };
+                        break;
+                    }
+                case "--frames":
+                    {
+                        string? v = Value();
+                        if (!TryInt(v, out int n) || n < 1)
+                        {
+                            return Fail(out error, $"Invalid --frames value '{v}': expected a whole number of at least 1.");
+                        }
+                        o = o with { Frames = n };
+                        break;
+                    }
+                case "--screenshot":
+                    {
+                        string? v = Value();
+                        if (string.IsNullOrWhiteSpace(v))
+                        {
+                            return Fail(out error, "--screenshot needs a file name, for example --screenshot shot.png.");
+                        }
+                        if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        {
+                            return Fail(out error, $"Invalid --screenshot value '{v}': the file name must end in .png.");
+                        }
+                        o = o with { ScreenshotPath = v };
+                        break;
+                    }
+                case "--window":
+                    {
+                        string? v = Value();
+                        if (!TryDims(v, 2, out int[] d) || d[0] < 320 || d[1] < 240 || d[0] > 16384 || d[1] > 16384)
+                        {
+                            return Fail(out error, $"Invalid --window value '{v}': expected WIDTHxHEIGHT of at least 320x240, for example 1280x720.");
+                        }
+                        o = o with { WindowWidth = d[0], WindowHeight = d[1] };
+                        break;
+                    }
+                case "--seed":
+                    {
+                        string? v = Value();
+                        if (!TryInt(v, out int n))
+                        {
+                            return Fail(out error, $"Invalid --seed value '{v}': expected a whole number.");
+                        }
+                        o = o with { Seed = n };
+                        break;
+                    }
+                case "--data-dir":
+                    {
+                        string? v = Value();
+                        if (string.IsNullOrWhiteSpace(v))
+                        {
+                            return Fail(out error, "--data-dir needs a folder.");
+                        }
+                        o = o with { DataDir = v };
+                        break;
+                    }
+                case "--shape":
+                    {
+                        string? v = Value()?.ToLowerInvariant();
+                        if (v == null || Array.IndexOf(ShapeKinds, v) < 0)
+                        {
+                            return Fail(out error, $"Invalid --shape value '{v}': expected cube, sphere or brick.");
+                        }
+                        o = o with { ShapeKind = v };
+                        break;
+                    }
+                case "--shape-size":
+                    {
+                        string? v = Value();
+                        if (TryInt(v, out int n) && n >= 1 && n <= MaxShapeSize)
+                        {
+                            o = o with { ShapeSize = (n, n, n) };
+                        }
+                        else if (TryDims(v, 3, out int[] d) && d.All(x => x >= 1 && x <= MaxShapeSize))
+                        {
+                            o = o with { ShapeSize = (d[0], d[1], d[2]) };
+                        }
+                        else
+                        {
+                            return Fail(out error, $"Invalid --shape-size value '{v}': expected a size from 1 to {MaxShapeSize}, or XxYxZ such as 3x4x5.");
+                        }
+                        break;
+                    }
+                case "--palette":
+                    {
+                        string? v = Value();
+                        if (string.IsNullOrWhiteSpace(v))
+                        {
+                            return Fail(out error, "--palette needs a palette key, for example --palette Prism.");
+                        }
+                        o = o with { Palette = v };
+                        break;
+                    }
+                case "--camera-dir":
+                    {
+                        string? v = args.Count > i + 1 ? args[++i] : null;
+                        if (!TryVector(v, out Vector3 dir))
+                        {
+                            return Fail(out error, $"Invalid --camera-dir value '{v}': expected three numbers such as -1,1,-1, not all zero.");
+                        }
+                        o = o with { CameraDirection = dir };
+                        break;
+                    }
+                case "--demo":
+                    {
+                        string? v = Value()?.ToLowerInvariant();
+                        if (v == null || Array.IndexOf(Demos, v) < 0)
+                        {
+                            return Fail(out error, $"Invalid --demo value '{v}': expected perfect, powerups, animation or states.");
+                        }
+                        o = o with { Demo = v };
+                        break;
+                    }
+                default:
+                    return Fail(out error, $"Unknown option '{a}'.");
+            }
+        }
+        return o;
+    }
+
+    private static LaunchOptions? Fail(out string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+
+    private static bool TryInt(string? s, out int value) =>
+        int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    private static bool TryDims(string? s, int count, out int[] dims)
+    {
+        dims = [];
+        if (s == null)
+        {
+            return false;
+        }
+        string[] parts = s.ToLowerInvariant().Split('x');
+        if (parts.Length != count)
+        {
+            return false;
+        }
+        var d = new int[count];
+        for (int k = 0; k < count; k++)
+        {
+            if (!int.TryParse(parts[k], NumberStyles.None, CultureInfo.InvariantCulture, out d[k]))
+            {
+                return false;
+            }
+        }
+        dims = d;
+        return true;
+    }
+
+    private static bool TryVector(string? s, out Vector3 v)
+    {
+        v = default;
+        string[]? parts = s?.Split(',');
+        if (parts is not { Length: 3 })
+        {
+            return false;
+        }
+        var f = new float[3];
+        for (int k = 0; k < 3; k++)
+        {
+            if (!float.TryParse(parts[k], NumberStyles.Float, CultureInfo.InvariantCulture, out f[k]) || !float.IsFinite(f[k]))
+            {
+                return false;
+            }
+        }
+        v = new Vector3(f[0], f[1], f[2]);
+        return v.LengthSquared() > 1e-8f;
+    }
+}

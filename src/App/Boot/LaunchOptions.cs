@@ -1,0 +1,52 @@
+using System.Numerics;
+
+namespace TwistMatch.App.Boot;
+
+/// <summary>What the command line asked for. Defaults describe a plain start.</summary>
+public sealed record LaunchOptions
+{
+    public const string DefaultScene = "ShapeLab";
+
+    public string Scene { get; init; } = DefaultScene;
+
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public int WindowWidth { get; init; } = 1280;
+
+    public int WindowHeight { get; init; } = 720;
+
+    public int? Seed { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public bool Stats { get; init; }
+
+    public bool FixedStep { get; init; }
+
+    public bool Help { get; init; }
+
+    /// <summary>ShapeLab: "cube", "sphere" or "brick".</summary>
+    public string? ShapeKind { get; init; }
+
+    /// <summary>ShapeLab: the size on each axis (equal for cubes and spheres).</summary>
+    public (int X, int Y, int Z)? ShapeSize { get; init; }
+
+    /// <summary>ShapeLab: true hollow, false filled, null the screen's default.</summary>
+    public bool? Hollow { get; init; }
+
+    public string? Palette { get; init; }
+
+    /// <summary>ShapeLab: where the camera looks from (towards the shape's centre).</summary>
+    public Vector3? CameraDirection { get; init; }
+
+    /// <summary>ShapeLab: start in play mode (slice turns, hints and guides instead of turning the whole shape).</summary>
+    public bool Play { get; init; }
+
+    /// <summary>ShapeLab: start with the key legend hidden (clean screenshots).</summary>
+    public bool NoLegend { get; init; }
+
+    /// <summary>ShapeLab: a scripted state to show ("perfect", "powerups", "animation", "states").</summary>
+    public string? Demo { get; init; }
+}

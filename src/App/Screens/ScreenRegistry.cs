@@ -1,0 +1,12 @@
+using TwistMatch.App.Boot;
+
+namespace TwistMatch.App.Screens;
+
+/// <summary>Registers every screen the app can open by name.</summary>
+public static class ScreenRegistry
+{
+    public static void Register(LaunchOptions options)
+    {
+        ShapeLabScreen.Register(options);
+    }
+}

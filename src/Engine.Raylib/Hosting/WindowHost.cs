@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using TwistMatch.Engine.Audio;
+using TwistMatch.Engine.Hosting;
+using TwistMatch.Engine.Input;
+using TwistMatch.Engine.Platform;
+using TwistMatch.Engine.Raylib.Input;
+using TwistMatch.Engine.Raylib.Rendering;
+using TwistMatch.Engine.Services;
+using Rl = Raylib_cs;
+
+namespace TwistMatch.Engine.Raylib.Hosting;
+
+/// <summary>
+/// A native window that runs the engine: each frame it reads input, runs <see cref="EngineLoop.RunFrame"/>
+/// (updates, routines, end of frame), draws cameras, renderers and the overlay, presents, and paces itself to
+/// <see cref="Clock.TargetFrameRate"/>.
+/// </summary>
+public sealed class WindowHost
+{
+    /// <summary>Exit code when no window could be opened.</summary>
+    public const int NoWindowExitCode = 3;
+
+    private readonly WindowOptions _options;
+    private readonly InputState _input = new();
+
+    public WindowHost(WindowOptions options)
+    {
+        _options = options;
+    }
+
+    /// <summary>
+    /// Creates the audio backend once the window exists; the sound code installs its device here.
+    /// Left null, the engine keeps its silent backend.
+    /// </summary>
+    public static Func<IAudioBackend>? AudioBackendFactory { get; set; }
+
+    /// <summary>Called once the window and renderer exist, before the first frame (load the first scene here).</summary>
+    public Action? Started { get; init; }
+
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>Opens the window, runs frames until closed or the frame limit, and returns the exit code.</summary>
+    public int Run()
+    {
+        if (DisplayCheck.Problem() is string problem)
+        {
+            Console.Error.WriteLine($"Could not open a window: {problem}. On a machine without a screen, run under xvfb-run -a.");
+            return NoWindowExitCode;
+        }
+        Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        if (_options.Resizable)
+        {
+            Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.ResizableWindow);
+        }
+        Rl.Raylib.InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
+        if (!Rl.Raylib.IsWindowReady())
+        {
+            // Nothing to close: shutting down a window that never opened crashes the library.
+            Console.Error.WriteLine("Could not open a window. On a machine without a screen, run under xvfb-run -a.");
+            return NoWindowExitCode;
+        }
+        try
+        {
+            Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
+            Rl.Raylib.SetWindowMinSize(320, 240);
+            Screen.SetSize(Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
+            Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Error);
+            InstallAudio();
+            using var scene = new SceneRenderer();
+            using var overlay = new OverlayRenderer(scene.Textures);
+            Started?.Invoke();
+            return Loop(scene, overlay);
+        }
+        finally
+        {
+            AudioOutput.Backend = new SilentAudioBackend();
+            Rl.Raylib.CloseWindow();
+        }
+    }
+
+    private static void InstallAudio()
+    {
+        if (AudioBackendFactory == null)
+        {
+            return;
+        }
+        try
+        {
+            AudioOutput.Backend = AudioBackendFactory();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Sound device could not be started ({e.Message}); playing silently.");
+        }
+    }
+
+    private int Loop(SceneRenderer scene, OverlayRenderer overlay)
+    {
+        int frame = 0;
+        long last = Stopwatch.GetTimestamp();
+        while (!Rl.Raylib.WindowShouldClose())
+        {
+            long start = Stopwatch.GetTimestamp();
+            double sinceLast = Stopwatch.GetElapsedTime(last, start).TotalSeconds;
+            last = start;
+            int target = Clock.TargetFrameRate;
+            float dt = _options.FixedStep || frame == 0
+                ? 1f / (target > 0 ? target : 120)
+                : (float)Math.Min(sinceLast, 0.1);
+
+            ApplyRequestedSize();
+            int width = Rl.Raylib.GetScreenWidth();
+            int height = Rl.Raylib.GetScreenHeight();
+            Screen.SetSize(width, height);
+
+            RaylibInput.Fill(_input, height);
+            EngineLoop.RunFrame(dt, _input);
+            double updateMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+
+            frame++;
+            bool lastFrame = _options.MaxFrames is int max && frame >= max;
+            Rl.Raylib.BeginDrawing();
+            scene.Render(width, height);
+            overlay.Draw();
+            double drawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds - updateMs;
+            if (lastFrame && _options.ScreenshotPath != null)
+            {
+                SaveScreenshot(_options.ScreenshotPath);
+            }
+            Rl.Raylib.EndDrawing();
+
+            double work = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (target > 0)
+            {
+                double remaining = 1.0 / target - work / 1000.0;
+                if (remaining > 0)
+                {
+                    Rl.Raylib.WaitTime(remaining);
+                }
+            }
+            Stats.Add(work, Stopwatch.GetElapsedTime(start).TotalMilliseconds, updateMs, drawMs);
+            if (lastFrame)
+            {
+                break;
+            }
+        }
+        if (_options.ScreenshotPath != null && _options.MaxFrames == null)
+        {
+            Log.Warning("The window closed before a screenshot was taken; use --frames with --screenshot.");
+        }
+        if (_options.PrintStats)
+        {
+            Console.Out.WriteLine(Stats.Summary());
+        }
+        return 0;
+    }
+
+    private static void ApplyRequestedSize()
+    {
+        if (Screen.RequestedSize is (int w, int h))
+        {
+            Screen.RequestedSize = null;
+            Rl.Raylib.SetWindowSize(Math.Max(320, w), Math.Max(240, h));
+        }
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+            Rl.Rlgl.DrawRenderBatchActive();
+            Rl.Image image = Rl.Raylib.LoadImageFromScreen();
+            bool ok = Rl.Raylib.ExportImage(image, full);
+            Rl.Raylib.UnloadImage(image);
+            if (ok)
+            {
+                Log.Info($"Screenshot saved to {full}");
+            }
+            else
+            {
+                Log.Error($"Could not write the screenshot to {full}");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Could not write the screenshot to {path}: {e.Message}");
+        }
+    }
+}

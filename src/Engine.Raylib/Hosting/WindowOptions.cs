@@ -1,0 +1,25 @@
+namespace TwistMatch.Engine.Raylib.Hosting;
+
+/// <summary>How the window host opens and runs.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; init; } = "TwistMatch";
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>Stop after this many frames (exit code 0); null runs until the window closes.</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>Write a PNG of the last frame here.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Print frame-time figures when the run ends.</summary>
+    public bool PrintStats { get; init; }
+
+    /// <summary>Advance the engine clock by exactly one target frame per frame, for repeatable screenshots.</summary>
+    public bool FixedStep { get; init; }
+}

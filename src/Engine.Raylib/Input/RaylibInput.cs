@@ -1,0 +1,69 @@
+using System.Numerics;
+using TwistMatch.Engine.Input;
+using Rl = Raylib_cs;
+
+namespace TwistMatch.Engine.Raylib.Input;
+
+/// <summary>
+/// Reads the window's mouse, keyboard and touch state into an engine <see cref="InputState"/>, converting
+/// raylib's top-left pixels to the engine's bottom-left ones.
+/// </summary>
+public static class RaylibInput
+{
+    private static readonly (Key Key, Rl.KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+
+    public static void Fill(InputState state, int screenHeight)
+    {
+        Vector2 m = Rl.Raylib.GetMousePosition();
+        state.MousePosition = new Vector2(m.X, screenHeight - m.Y);
+        state.LeftButton = Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left);
+        state.RightButton = Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Right);
+        state.MiddleButton = Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Middle);
+        state.Wheel = Rl.Raylib.GetMouseWheelMoveV();
+        state.Touches.Clear();
+        // On desktops raylib mirrors the pressed mouse as touch 0; only count touches that are not that echo.
+        int touches = Rl.Raylib.GetTouchPointCount();
+        if (touches > 0 && !state.LeftButton)
+        {
+            for (int i = 0; i < touches; i++)
+            {
+                Vector2 t = Rl.Raylib.GetTouchPosition(i);
+                state.Touches.Add(new TouchPoint(Rl.Raylib.GetTouchPointId(i), new Vector2(t.X, screenHeight - t.Y)));
+            }
+        }
+        foreach ((Key key, Rl.KeyboardKey rk) in KeyMap)
+        {
+            state.SetKey(key, Rl.Raylib.IsKeyDown(rk));
+        }
+    }
+
+    private static (Key, Rl.KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, Rl.KeyboardKey)>();
+        for (int i = 0; i < 26; i++)
+        {
+            map.Add((Key.A + i, Rl.KeyboardKey.A + i));
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            map.Add((Key.Digit0 + i, Rl.KeyboardKey.Zero + i));
+        }
+        for (int i = 0; i < 12; i++)
+        {
+            map.Add((Key.F1 + i, Rl.KeyboardKey.F1 + i));
+        }
+        map.AddRange([
+            (Key.Space, Rl.KeyboardKey.Space), (Key.Enter, Rl.KeyboardKey.Enter), (Key.Escape, Rl.KeyboardKey.Escape),
+            (Key.Tab, Rl.KeyboardKey.Tab), (Key.Backspace, Rl.KeyboardKey.Backspace),
+            (Key.Left, Rl.KeyboardKey.Left), (Key.Right, Rl.KeyboardKey.Right), (Key.Up, Rl.KeyboardKey.Up), (Key.Down, Rl.KeyboardKey.Down),
+            (Key.LeftShift, Rl.KeyboardKey.LeftShift), (Key.RightShift, Rl.KeyboardKey.RightShift),
+            (Key.LeftControl, Rl.KeyboardKey.LeftControl), (Key.RightControl, Rl.KeyboardKey.RightControl),
+            (Key.Minus, Rl.KeyboardKey.Minus), (Key.Equal, Rl.KeyboardKey.Equal), (Key.Comma, Rl.KeyboardKey.Comma),
+            (Key.Period, Rl.KeyboardKey.Period), (Key.Slash, Rl.KeyboardKey.Slash),
+            (Key.LeftBracket, Rl.KeyboardKey.LeftBracket), (Key.RightBracket, Rl.KeyboardKey.RightBracket),
+            (Key.PageUp, Rl.KeyboardKey.PageUp), (Key.PageDown, Rl.KeyboardKey.PageDown),
+            (Key.Home, Rl.KeyboardKey.Home), (Key.End, Rl.KeyboardKey.End),
+        ]);
+        return [.. map];
+    }
+}

@@ -1,0 +1,546 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using TwistMatch.Engine.Rendering;
+using TwistMatch.Engine.Services;
+using Rl = Raylib_cs;
+
+namespace TwistMatch.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws every cubelet renderer in a handful of draw calls. One static mesh holds <see cref="ChunkSize"/> unit
+/// boxes whose vertices name their row in a float data texture; each frame only the rows of renderers whose
+/// property block or transform changed are packed and uploaded. Cubelets are grouped by their icon array.
+/// </summary>
+internal sealed class CubeletBatch : IDisposable
+{
+    /// <summary>Boxes per draw call: 24 vertices each must fit raylib's 16-bit indices.</summary>
+    public const int ChunkSize = 2048;
+
+    private sealed class Group
+    {
+        public TextureArray? Icons;
+        public Vector4[] Data = [];
+        public Rl.Texture2D DataTexture;
+        public Renderer?[] Slots = [];
+        public int[] PropertyVersions = [];
+        public int[] TransformVersions = [];
+        public int Capacity;
+        public int Count;
+        public int DirtyMin = int.MaxValue;
+        public int DirtyMax = -1;
+        public int MaterialVersion = -1;
+        public bool WarnedMissingIcons;
+        public bool Moved = true;
+        public bool Repacked = true;
+        public bool SharedLook;
+        public readonly List<Renderer> Frame = [];
+        public readonly List<Chunk> Chunks = [];
+    }
+
+    /// <summary>Up to <see cref="ChunkSize"/> boxes drawn by one call, with the index list of their open faces.</summary>
+    private sealed class Chunk
+    {
+        public Rl.Mesh Mesh;
+        public int Triangles;
+    }
+
+    /// <summary>One compiled form of the cubelet shader and its uniform locations.</summary>
+    private sealed class Variant
+    {
+        public Variant(Rl.Shader shader)
+        {
+            Shader = shader;
+            Material = Rl.Raylib.LoadMaterialDefault();
+            Material.Shader = shader;
+            ViewProj = Rl.Raylib.GetShaderLocation(shader, "uViewProj");
+            RowBase = Rl.Raylib.GetShaderLocation(shader, "uRowBase");
+            AtlasLayers = Rl.Raylib.GetShaderLocation(shader, "uAtlasLayers");
+            Time = Rl.Raylib.GetShaderLocation(shader, "uTime");
+            CameraPos = Rl.Raylib.GetShaderLocation(shader, "uCameraPos");
+            LightDir = Rl.Raylib.GetShaderLocation(shader, "uLightDir");
+            Look = Rl.Raylib.GetShaderLocation(shader, "uLook");
+        }
+
+        public readonly Rl.Shader Shader;
+        public Rl.Material Material;
+        public readonly int ViewProj;
+        public readonly int RowBase;
+        public readonly int AtlasLayers;
+        public readonly int Time;
+        public readonly int CameraPos;
+        public readonly int LightDir;
+        public readonly int Look;
+    }
+
+    /// <summary>Define that builds the variant reading the shared pixel-grid look from uniforms.</summary>
+    private const string SharedLookDefine = "#define SHARED_LOOK 1";
+
+    private readonly Variant? _perCubelet;
+    private readonly Variant? _shared;
+    private readonly bool _flat;
+    private readonly Dictionary<object, Group> _groups = [];
+    private readonly object _noIcons = new();
+    private readonly float[] _viewProj = new float[16];
+    private readonly float[] _look = new float[20];
+    private readonly Dictionary<(int, int, int), int> _centres = [];
+    private Vector3[] _positions = [];
+    private Vector3[] _normals = [];
+    private Vector2[] _uvs = [];
+    private Vector2[] _slots = [];
+
+    public CubeletBatch()
+    {
+        if (ShaderLoader.Load("Cubelet", FallbackShaders.CubeletVertex, FallbackShaders.CubeletFragment, out _flat) is not Rl.Shader s)
+        {
+            Log.Error("No cubelet shader could be compiled; cubelets are not drawn.");
+            return;
+        }
+        _perCubelet = new Variant(s);
+        // The file compiled once already, so a second build with the define is quiet; the flat fall-back has one form.
+        Rl.Shader? shared = _flat ? null : ShaderLoader.Load("Cubelet", null, null, SharedLookDefine, out _);
+        _shared = shared is Rl.Shader sh ? new Variant(sh) : _perCubelet;
+    }
+
+    /// <summary>True when the shader file could not be used and faces are drawn as flat colours.</summary>
+    public bool IsFlatFallback => _flat;
+
+    public int DrawCallsLastFrame { get; private set; }
+
+    public void BeginFrame()
+    {
+        foreach (Group g in _groups.Values)
+        {
+            g.Frame.Clear();
+        }
+    }
+
+    public void Add(Renderer renderer)
+    {
+        TextureArray? icons = CubeletPacker.FaceTextures(renderer);
+        object key = icons ?? _noIcons;
+        if (!_groups.TryGetValue(key, out Group? g))
+        {
+            g = new Group { Icons = icons };
+            _groups[key] = g;
+        }
+        g.Frame.Add(renderer);
+    }
+
+    public void Draw(in Matrix4x4 viewProj, Vector3 cameraPos, Vector3 lightDir, float time, TextureCache textures)
+    {
+        DrawCallsLastFrame = 0;
+        if (_perCubelet == null || _shared == null)
+        {
+            return;
+        }
+        RaylibConvert.Rows(viewProj, _viewProj);
+        foreach (Variant v in new[] { _perCubelet, _shared }.Distinct())
+        {
+            Rl.Raylib.SetShaderValueV(v.Shader, v.ViewProj, _viewProj, Rl.ShaderUniformDataType.Vec4, 4);
+            Rl.Raylib.SetShaderValue(v.Shader, v.Time, time, Rl.ShaderUniformDataType.Float);
+            Rl.Raylib.SetShaderValue(v.Shader, v.CameraPos, cameraPos, Rl.ShaderUniformDataType.Vec3);
+            Rl.Raylib.SetShaderValue(v.Shader, v.LightDir, lightDir, Rl.ShaderUniformDataType.Vec3);
+        }
+        foreach (Group g in _groups.Values)
+        {
+            if (g.Frame.Count == 0)
+            {
+                continue;
+            }
+            Refresh(g);
+            DrawGroup(g, g.SharedLook ? _shared : _perCubelet, textures);
+        }
+    }
+
+    private void Refresh(Group g)
+    {
+        int n = g.Frame.Count;
+        if (n > g.Capacity)
+        {
+            Grow(g, n);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            Renderer r = g.Frame[i];
+            int materialVersion = r.Material?.Properties.Version ?? 0;
+            if (!ReferenceEquals(g.Slots[i], r) || g.TransformVersions[i] != r.Transform.Version)
+            {
+                g.Moved = true;
+            }
+            if (!ReferenceEquals(g.Slots[i], r) || g.PropertyVersions[i] != r.PropertyVersion
+                || g.TransformVersions[i] != r.Transform.Version || g.MaterialVersion != materialVersion)
+            {
+                g.Slots[i] = r;
+                g.PropertyVersions[i] = r.PropertyVersion;
+                g.TransformVersions[i] = r.Transform.Version;
+                Span<Vector4> row = g.Data.AsSpan(i * CubeletPacker.RowTexels, CubeletPacker.RowTexels);
+                CubeletPacker.Pack(r, row, RuntimeHelpers.GetHashCode(r));
+                if (g.Icons == null && !g.WarnedMissingIcons && WantsIcons(row))
+                {
+                    g.WarnedMissingIcons = true;
+                    Log.Warning("Cubelet faces ask for power-up icons but no \"_FaceTextures\" array was given; drawing their colours only.");
+                }
+                g.DirtyMin = Math.Min(g.DirtyMin, i);
+                g.DirtyMax = Math.Max(g.DirtyMax, i);
+                g.Repacked = true;
+            }
+        }
+        for (int i = n; i < g.Count; i++)
+        {
+            g.Slots[i] = null;
+        }
+        if (n != g.Count)
+        {
+            g.Moved = true;
+        }
+        g.Count = n;
+        if (g.Moved)
+        {
+            g.Moved = false;
+            BuildFaceLists(g);
+        }
+        if (g.Repacked)
+        {
+            g.Repacked = false;
+            g.SharedLook = AllShareLook(g);
+        }
+        if (n > 0)
+        {
+            g.MaterialVersion = g.Frame[n - 1].Material?.Properties.Version ?? 0;
+        }
+        if (g.DirtyMax >= g.DirtyMin)
+        {
+            int rows = g.DirtyMax - g.DirtyMin + 1;
+            var rect = new Rl.Rectangle(0, g.DirtyMin, CubeletPacker.RowTexels, rows);
+            ReadOnlySpan<Vector4> span = g.Data.AsSpan(g.DirtyMin * CubeletPacker.RowTexels, rows * CubeletPacker.RowTexels);
+            Rl.Raylib.UpdateTextureRec(g.DataTexture, rect, span);
+            g.DirtyMin = int.MaxValue;
+            g.DirtyMax = -1;
+        }
+    }
+
+    /// <summary>
+    /// Lists the faces worth drawing. Boxes at rest sit on one lattice (their centres a spacing apart, their
+    /// axes shared); a face looking at a lattice neighbour a small gap away can never be seen once both boxes
+    /// are stretched over half the gap, so it is left out and the stretch written to the row. In a shape at
+    /// rest that removes most faces. Boxes off the lattice (a turning slice) keep every face and no stretch.
+    /// Rebuilt only when some box moved.
+    /// </summary>
+    private void BuildFaceLists(Group g)
+    {
+        _centres.Clear();
+        Vector3 origin = Vector3.Zero;
+        Vector3[] axes = _axes;
+        float boxLength = 1f;
+        float spacing = 1f;
+        bool lattice = g.Count > 1 && FindLattice(g, out origin, axes, out boxLength, out spacing);
+        float stretch = lattice ? (spacing - boxLength) / (2f * boxLength) : 0f;
+        if (lattice && stretch >= 0f && stretch <= MaxStretch)
+        {
+            for (int i = 0; i < g.Count; i++)
+            {
+                if (LatticeIndex(g, i, origin, axes, boxLength, spacing) is (int, int, int) key)
+                {
+                    _centres.TryAdd(key, i);
+                }
+            }
+        }
+        while (g.Chunks.Count * ChunkSize < g.Count)
+        {
+            g.Chunks.Add(new Chunk { Mesh = BuildChunkMesh() });
+        }
+        if (_positions.Length < ChunkSize * 24)
+        {
+            _positions = new Vector3[ChunkSize * 24];
+            _normals = new Vector3[ChunkSize * 24];
+            _uvs = new Vector2[ChunkSize * 24];
+            _slots = new Vector2[ChunkSize * 24];
+        }
+        Mesh box = Mesh.UnitBox;
+        Span<float> ext = stackalloc float[6];
+        for (int c = 0; c < g.Chunks.Count; c++)
+        {
+            int count = 0;
+            int end = Math.Min(g.Count, (c + 1) * ChunkSize);
+            for (int i = c * ChunkSize; i < end; i++)
+            {
+                (int, int, int)? key = _centres.Count > 0 ? LatticeIndex(g, i, origin, axes, boxLength, spacing) : null;
+                bool onLattice = key is (int, int, int) k0 && _centres.TryGetValue(k0, out int owner) && owner == i;
+                int local = i - c * ChunkSize;
+                for (int f = 0; f < 6; f++)
+                {
+                    ext[f] = 0f;
+                    if (onLattice && key is (int x, int y, int z))
+                    {
+                        int d = f % 2 == 0 ? 1 : -1;
+                        (int, int, int) n = (f / 2) switch
+                        {
+                            0 => (x + d, y, z),
+                            1 => (x, y + d, z),
+                            _ => (x, y, z + d),
+                        };
+                        if (_centres.ContainsKey(n))
+                        {
+                            ext[f] = stretch;
+                            continue;
+                        }
+                    }
+                    for (int v = 0; v < 4; v++)
+                    {
+                        _positions[count] = box.Vertices[f * 4 + v];
+                        _normals[count] = box.Normals[f * 4 + v];
+                        _uvs[count] = box.Uvs[f * 4 + v];
+                        _slots[count] = new Vector2(local, f);
+                        count++;
+                    }
+                }
+                int o = i * CubeletPacker.RowTexels + CubeletPacker.StretchTexel;
+                g.Data[o] = new Vector4(ext[0], ext[1], ext[2], ext[3]);
+                g.Data[o + 1] = new Vector4(ext[4], ext[5], 0f, 0f);
+            }
+            Chunk chunk = g.Chunks[c];
+            chunk.Triangles = count / 2;
+            if (count > 0)
+            {
+                // Buffer slots of a raylib mesh: 0 positions, 1 texture coordinates, 2 normals, 5 second coordinates.
+                Rl.Raylib.UpdateMeshBuffer(chunk.Mesh, 0, (ReadOnlySpan<Vector3>)_positions.AsSpan(0, count), 0);
+                Rl.Raylib.UpdateMeshBuffer(chunk.Mesh, 1, (ReadOnlySpan<Vector2>)_uvs.AsSpan(0, count), 0);
+                Rl.Raylib.UpdateMeshBuffer(chunk.Mesh, 2, (ReadOnlySpan<Vector3>)_normals.AsSpan(0, count), 0);
+                Rl.Raylib.UpdateMeshBuffer(chunk.Mesh, 5, (ReadOnlySpan<Vector2>)_slots.AsSpan(0, count), 0);
+            }
+        }
+        if (g.Count > 0)
+        {
+            g.DirtyMin = 0;
+            g.DirtyMax = g.Count - 1;
+        }
+    }
+
+    /// <summary>Largest gap, as a share of the box, that is closed by stretching; wider gaps stay visible.</summary>
+    private const float MaxStretch = 0.1f;
+
+    private readonly Vector3[] _axes = new Vector3[3];
+
+    /// <summary>The lattice of the first box: its centre, unit axes, box length and the spacing to its nearest neighbour.</summary>
+    private static bool FindLattice(Group g, out Vector3 origin, Vector3[] axes, out float boxLength, out float spacing)
+    {
+        origin = Centre(g, 0);
+        boxLength = Axis(g, 0, 0).Length();
+        spacing = 0f;
+        if (boxLength < 1e-5f)
+        {
+            return false;
+        }
+        for (int a = 0; a < 3; a++)
+        {
+            axes[a] = Vector3.Normalize(Axis(g, 0, a));
+        }
+        float best = float.MaxValue;
+        for (int i = 1; i < g.Count; i++)
+        {
+            float d = Vector3.Distance(Centre(g, i), origin);
+            if (d > boxLength * 0.5f && d < best)
+            {
+                best = d;
+            }
+        }
+        spacing = best;
+        return best < boxLength * (1f + 2f * MaxStretch) + 1e-4f;
+    }
+
+    /// <summary>The box's whole-number place on the lattice, or null when it is turned or off the lattice.</summary>
+    private static (int, int, int)? LatticeIndex(Group g, int slot, Vector3 origin, Vector3[] axes, float boxLength, float spacing)
+    {
+        for (int a = 0; a < 3; a++)
+        {
+            Vector3 axis = Axis(g, slot, a);
+            if (Vector3.Dot(axis, axes[a]) < boxLength * 0.9999f)
+            {
+                return null;
+            }
+        }
+        Vector3 rel = Centre(g, slot) - origin;
+        Span<int> idx = stackalloc int[3];
+        for (int a = 0; a < 3; a++)
+        {
+            float t = Vector3.Dot(rel, axes[a]) / spacing;
+            float r = MathF.Round(t);
+            if (MathF.Abs(t - r) > 0.01f)
+            {
+                return null;
+            }
+            idx[a] = (int)r;
+        }
+        return (idx[0], idx[1], idx[2]);
+    }
+
+    private static Vector3 Centre(Group g, int slot)
+    {
+        int o = slot * CubeletPacker.RowTexels;
+        return new Vector3(g.Data[o].W, g.Data[o + 1].W, g.Data[o + 2].W);
+    }
+
+    /// <summary>World offset of one box length along a local axis (the matrix row of that axis).</summary>
+    private static Vector3 Axis(Group g, int slot, int axis)
+    {
+        int o = slot * CubeletPacker.RowTexels;
+        return axis switch
+        {
+            0 => new Vector3(g.Data[o].X, g.Data[o + 1].X, g.Data[o + 2].X),
+            1 => new Vector3(g.Data[o].Y, g.Data[o + 1].Y, g.Data[o + 2].Y),
+            _ => new Vector3(g.Data[o].Z, g.Data[o + 1].Z, g.Data[o + 2].Z),
+        };
+    }
+
+    /// <summary>A shape in one palette gives every cubelet the same pixel-grid look; the shader then reads it from uniforms.</summary>
+    private static bool AllShareLook(Group g)
+    {
+        ReadOnlySpan<Vector4> first = g.Data.AsSpan(0, CubeletPacker.RowTexels);
+        for (int i = 1; i < g.Count; i++)
+        {
+            if (!CubeletPacker.SameLook(first, g.Data.AsSpan(i * CubeletPacker.RowTexels, CubeletPacker.RowTexels)))
+            {
+                return false;
+            }
+        }
+        return g.Count > 0;
+    }
+
+    private static bool WantsIcons(ReadOnlySpan<Vector4> row)
+    {
+        for (int f = 0; f < 6; f++)
+        {
+            if (row[CubeletPacker.FaceTexel(f) + 3].Z > 0.5f)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private unsafe void DrawGroup(Group g, Variant v, TextureCache textures)
+    {
+        Rl.Shader shader = v.Shader;
+        float layers = 0f;
+        Rl.Texture2D atlas = default;
+        if (g.Icons != null && textures.GetAtlas(g.Icons, out int count) is Rl.Texture2D a)
+        {
+            atlas = a;
+            layers = count;
+        }
+        Rl.Raylib.SetShaderValue(shader, v.AtlasLayers, layers, Rl.ShaderUniformDataType.Float);
+        if (g.SharedLook && v.Look >= 0)
+        {
+            for (int t = 0; t < 5; t++)
+            {
+                Vector4 look = g.Data[CubeletPacker.BackgroundTexel + t];
+                _look[t * 4] = look.X;
+                _look[t * 4 + 1] = look.Y;
+                _look[t * 4 + 2] = look.Z;
+                _look[t * 4 + 3] = look.W;
+            }
+            Rl.Raylib.SetShaderValueV(shader, v.Look, _look, Rl.ShaderUniformDataType.Vec4, 5);
+        }
+        v.Material.Maps[0].Texture = g.DataTexture;
+        v.Material.Maps[1].Texture = atlas;
+        for (int c = 0; c < g.Chunks.Count; c++)
+        {
+            Chunk chunk = g.Chunks[c];
+            if (chunk.Triangles == 0)
+            {
+                continue;
+            }
+            Rl.Raylib.SetShaderValue(shader, v.RowBase, (float)(c * ChunkSize), Rl.ShaderUniformDataType.Float);
+            Rl.Mesh m = chunk.Mesh;
+            m.TriangleCount = chunk.Triangles;
+            Rl.Raylib.DrawMesh(m, v.Material, Matrix4x4.Identity);
+            DrawCallsLastFrame++;
+        }
+    }
+
+    private static unsafe void Grow(Group g, int needed)
+    {
+        int capacity = Math.Max(64, g.Capacity);
+        while (capacity < needed)
+        {
+            capacity *= 2;
+        }
+        if (g.Capacity > 0)
+        {
+            Rl.Raylib.UnloadTexture(g.DataTexture);
+        }
+        g.Capacity = capacity;
+        g.Data = new Vector4[capacity * CubeletPacker.RowTexels];
+        g.Slots = new Renderer?[capacity];
+        g.PropertyVersions = new int[capacity];
+        g.TransformVersions = new int[capacity];
+        g.Count = 0;
+        uint id = Rl.Rlgl.LoadTexture(null, CubeletPacker.RowTexels, capacity, Rl.PixelFormat.UncompressedR32G32B32A32, 1);
+        g.DataTexture = new Rl.Texture2D
+        {
+            Id = id,
+            Width = CubeletPacker.RowTexels,
+            Height = capacity,
+            Mipmaps = 1,
+            Format = Rl.PixelFormat.UncompressedR32G32B32A32,
+        };
+        Rl.Raylib.SetTextureFilter(g.DataTexture, Rl.TextureFilter.Point);
+    }
+
+    /// <summary>
+    /// A chunk's mesh: room for every face of <see cref="ChunkSize"/> boxes. Its vertices are rewritten with
+    /// the listed faces only (see <see cref="BuildFaceLists"/>), so the vertex stage never runs for hidden
+    /// faces; the index buffer is a fixed run of quads.
+    /// </summary>
+    private static Rl.Mesh BuildChunkMesh()
+    {
+        int faces = ChunkSize * 6;
+        var mesh = new Rl.Mesh(faces * 4, faces * 2);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocTexCoords2();
+        mesh.AllocIndices();
+        Span<ushort> idx = mesh.IndicesAs<ushort>();
+        for (int k = 0; k < faces; k++)
+        {
+            int b = k * 4;
+            // Turned round: OpenGL keeps counter-clockwise triangles, engine meshes wind clockwise.
+            idx[k * 6] = (ushort)b;
+            idx[k * 6 + 1] = (ushort)(b + 1);
+            idx[k * 6 + 2] = (ushort)(b + 2);
+            idx[k * 6 + 3] = (ushort)b;
+            idx[k * 6 + 4] = (ushort)(b + 2);
+            idx[k * 6 + 5] = (ushort)(b + 3);
+        }
+        Rl.Raylib.UploadMesh(ref mesh, true);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (Group g in _groups.Values)
+        {
+            if (g.Capacity > 0)
+            {
+                Rl.Raylib.UnloadTexture(g.DataTexture);
+            }
+        }
+        foreach (Group g in _groups.Values)
+        {
+            foreach (Chunk c in g.Chunks)
+            {
+                Rl.Raylib.UnloadMesh(c.Mesh);
+            }
+        }
+        _groups.Clear();
+        if (_shared != null && _shared != _perCubelet)
+        {
+            Rl.Raylib.UnloadShader(_shared.Shader);
+        }
+        if (_perCubelet != null)
+        {
+            Rl.Raylib.UnloadShader(_perCubelet.Shader);
+        }
+    }
+}

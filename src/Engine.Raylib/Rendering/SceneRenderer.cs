@@ -1,0 +1,323 @@
+using System.Numerics;
+using TwistMatch.Engine.Mathematics;
+using TwistMatch.Engine.Rendering;
+using TwistMatch.Engine.Services;
+using EngineMaterial = TwistMatch.Engine.Rendering.Material;
+using Rl = Raylib_cs;
+
+namespace TwistMatch.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws the world for every enabled camera in depth order: the background, cubelets through the batched path,
+/// every other renderer one by one with the plain shader, then transparent renderers back to front.
+/// Construct after the window exists.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private static readonly int ColorId = ShaderProperty.ToId("_Color");
+    private static readonly int MainTexId = ShaderProperty.ToId("_MainTex");
+    private static readonly int TintId = ShaderProperty.ToId("_Tint");
+    private static readonly int AlphaId = ShaderProperty.ToId("_Alpha");
+
+    /// <summary>Materials of this shader are soft additive light volumes tinted by "_Tint" and "_Alpha".</summary>
+    public const string ProjectorShader = "Projector";
+
+    private readonly TextureCache _textures = new();
+    private readonly MeshCache _meshes = new();
+    private readonly CubeletBatch _cubelets;
+    private readonly CustomShaders _custom = new();
+    private readonly Rl.Shader? _vertexColor;
+    private readonly Rl.Shader? _unlit;
+    private Rl.Material _unlitMaterial;
+    private readonly List<Camera> _cameras = [];
+    private readonly List<Renderer> _opaque = [];
+    private readonly List<(float Distance, Renderer Renderer)> _transparent = [];
+    private readonly float[] _rows = new float[16];
+    private readonly float[] _columns = new float[12];
+    private readonly int _locUnlitViewProj;
+    private readonly int _locUnlitModel;
+    private readonly int _locUnlitColor;
+    private readonly int _locUnlitUseTexture;
+    private readonly int _locUnlitUseVertexColor;
+    private readonly int _locUnlitShade;
+    private readonly int _locUnlitLight;
+    private readonly int _locUnlitSoft;
+
+    public SceneRenderer()
+    {
+        _cubelets = new CubeletBatch();
+        _vertexColor = ShaderLoader.Compile(null, FallbackShaders.VertexColorFragment);
+        _unlit = ShaderLoader.Load("Unlit", FallbackShaders.UnlitVertex, FallbackShaders.UnlitFragment, out _);
+        if (_unlit is Rl.Shader u)
+        {
+            _unlitMaterial = Rl.Raylib.LoadMaterialDefault();
+            _unlitMaterial.Shader = u;
+            _locUnlitViewProj = Rl.Raylib.GetShaderLocation(u, "uViewProj");
+            _locUnlitModel = Rl.Raylib.GetShaderLocation(u, "uModel");
+            _locUnlitColor = Rl.Raylib.GetShaderLocation(u, "uColor");
+            _locUnlitUseTexture = Rl.Raylib.GetShaderLocation(u, "uUseTexture");
+            _locUnlitUseVertexColor = Rl.Raylib.GetShaderLocation(u, "uUseVertexColor");
+            _locUnlitShade = Rl.Raylib.GetShaderLocation(u, "uShade");
+            _locUnlitLight = Rl.Raylib.GetShaderLocation(u, "uLightDir");
+            _locUnlitSoft = Rl.Raylib.GetShaderLocation(u, "uSoft");
+        }
+    }
+
+    /// <summary>Whether the cubelet shader file failed and flat colours are drawn.</summary>
+    public bool CubeletsFlat => _cubelets.IsFlatFallback;
+
+    public int DrawCallsLastFrame { get; private set; }
+
+    internal TextureCache Textures => _textures;
+
+    /// <summary>Draws all cameras into the current frame buffer of the given pixel size.</summary>
+    public void Render(int width, int height)
+    {
+        DrawCallsLastFrame = 0;
+        _cameras.Clear();
+        foreach (Camera c in Camera.All)
+        {
+            if (c.Enabled && c.SceneObject.ActiveInHierarchy && c.TargetTexture == null)
+            {
+                _cameras.Add(c);
+            }
+        }
+        _cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        if (_cameras.Count == 0)
+        {
+            Rl.Raylib.ClearBackground(new Rl.Color(0, 0, 0, 255));
+            return;
+        }
+        bool first = true;
+        foreach (Camera cam in _cameras)
+        {
+            if (first)
+            {
+                Rl.Raylib.ClearBackground(RaylibConvert.ToRaylib(cam.BackgroundColor));
+            }
+            else
+            {
+                Rl.Rlgl.DrawRenderBatchActive();
+                Rl.Rlgl.ClearScreenBuffers();
+            }
+            DrawCamera(cam, first ? cam.BackgroundColor : null, width, height);
+            first = false;
+        }
+    }
+
+    /// <summary>
+    /// Drawn after the opaque scene with the depth test on: raylib's 2D quads sit at the far plane, so pixels
+    /// the shape already covers are rejected before shading, which matters under software GL.
+    /// </summary>
+    private void DrawBackground(Color bg, int width, int height)
+    {
+        // A vertical gradient darkened towards the corners, drawn as a coarse grid of vertex-coloured cells:
+        // as smooth as a full-screen shader here, at a fraction of the fill cost under software GL.
+        const int cols = 16;
+        const int rows = 9;
+        // Opaque: no blending, so the pass writes pixels without reading them back.
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.DisableColorBlend();
+        if (_vertexColor is Rl.Shader vc)
+        {
+            Rl.Raylib.BeginShaderMode(vc);
+        }
+        float cw = width / (float)cols;
+        float ch = height / (float)rows;
+        for (int j = 0; j < rows; j++)
+        {
+            for (int i = 0; i < cols; i++)
+            {
+                var rect = new Rl.Rectangle(i * cw, j * ch, cw + 0.5f, ch + 0.5f);
+                Rl.Raylib.DrawRectangleGradientEx(rect,
+                    BackgroundAt(bg, i / (float)cols, j / (float)rows, width, height),
+                    BackgroundAt(bg, i / (float)cols, (j + 1) / (float)rows, width, height),
+                    BackgroundAt(bg, (i + 1) / (float)cols, (j + 1) / (float)rows, width, height),
+                    BackgroundAt(bg, (i + 1) / (float)cols, j / (float)rows, width, height));
+            }
+        }
+        Rl.Rlgl.DrawRenderBatchActive();
+        if (_vertexColor != null)
+        {
+            Rl.Raylib.EndShaderMode();
+        }
+        Rl.Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>The background colour at a point given in 0–1 from the top-left.</summary>
+    internal static Rl.Color BackgroundAt(Color bg, float u, float v, int width, int height)
+    {
+        float t = 1f - v;
+        float s = t * t * (3f - 2f * t);
+        float k = 0.58f + (1.3f - 0.58f) * s;
+        float aspect = width / (float)Math.Max(1, height);
+        float dx = (u - 0.5f) * aspect;
+        float dy = v - 0.5f;
+        float d = MathF.Sqrt(dx * dx + dy * dy);
+        float e = Math.Clamp((d - 0.35f) / 0.7f, 0f, 1f);
+        float vignette = 1f - e * e * (3f - 2f * e);
+        float m = k * (0.72f + 0.28f * vignette);
+        return RaylibConvert.ToRaylib(new Color(bg.R * m + 0.02f * s, bg.G * m + 0.02f * s, bg.B * m + 0.03f * s, 1f));
+    }
+
+    private void DrawCamera(Camera cam, Color? background, int width, int height)
+    {
+        Matrix4x4 viewProj = cam.ViewMatrix * cam.ProjectionMatrix;
+        Vector3 camPos = cam.Transform.Position;
+        // Light from over the viewer's left shoulder, fixed to the camera so shading never flips as the shape turns.
+        Vector3 lightDir = Vector3.Normalize(Vector3.Transform(new Vector3(0.45f, -0.6f, 0.66f), cam.Transform.Rotation));
+        int mask = cam.CullingMask;
+
+        _cubelets.BeginFrame();
+        _opaque.Clear();
+        _transparent.Clear();
+        foreach (Renderer r in Renderer.All)
+        {
+            if (!r.Enabled || r.Material == null || (mask & (1 << (r.RenderLayer & 31))) == 0)
+            {
+                continue;
+            }
+            if (r.Material.ShaderName == CubeletProperties.ShaderName)
+            {
+                _cubelets.Add(r);
+            }
+            else if (r.Mesh != null)
+            {
+                if (r.Material.Transparent)
+                {
+                    _transparent.Add((Vector3.DistanceSquared(r.Transform.Position, camPos), r));
+                }
+                else
+                {
+                    _opaque.Add(r);
+                }
+            }
+        }
+
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.EnableDepthTest();
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.EnableBackfaceCulling();
+        _cubelets.Draw(viewProj, camPos, lightDir, Clock.Time, _textures);
+        DrawCallsLastFrame += _cubelets.DrawCallsLastFrame;
+
+        if (_unlit is Rl.Shader u && _opaque.Count > 0)
+        {
+            RaylibConvert.Rows(viewProj, _rows);
+            Rl.Raylib.SetShaderValueV(u, _locUnlitViewProj, _rows, Rl.ShaderUniformDataType.Vec4, 4);
+            Rl.Raylib.SetShaderValue(u, _locUnlitLight, lightDir, Rl.ShaderUniformDataType.Vec3);
+            _opaque.Sort((a, b) => a.Material!.RenderQueue.CompareTo(b.Material!.RenderQueue));
+            foreach (Renderer r in _opaque)
+            {
+                Draw(r, u, viewProj, camPos, lightDir);
+            }
+        }
+        if (background is Color bgColor)
+        {
+            Rl.Rlgl.DrawRenderBatchActive();
+            Rl.Rlgl.DisableDepthMask();
+            Rl.Rlgl.DisableBackfaceCulling();
+            DrawBackground(bgColor, width, height);
+            Rl.Rlgl.EnableBackfaceCulling();
+            Rl.Rlgl.EnableDepthMask();
+        }
+        if (_unlit is Rl.Shader u2 && _transparent.Count > 0)
+        {
+            RaylibConvert.Rows(viewProj, _rows);
+            Rl.Raylib.SetShaderValueV(u2, _locUnlitViewProj, _rows, Rl.ShaderUniformDataType.Vec4, 4);
+            Rl.Raylib.SetShaderValue(u2, _locUnlitLight, lightDir, Rl.ShaderUniformDataType.Vec3);
+            {
+                _transparent.Sort((a, b) =>
+                {
+                    int q = a.Renderer.Material!.RenderQueue.CompareTo(b.Renderer.Material!.RenderQueue);
+                    return q != 0 ? q : b.Distance.CompareTo(a.Distance);
+                });
+                Rl.Rlgl.DisableDepthMask();
+                Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
+                foreach ((float _, Renderer r) in _transparent)
+                {
+                    Draw(r, u2, viewProj, camPos, lightDir);
+                }
+                Rl.Rlgl.EnableDepthMask();
+            }
+        }
+        Rl.Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Built-in looks; any other shader name is looked up as a shader file.</summary>
+    private static bool IsBuiltIn(string shaderName) => shaderName is "Unlit" or "Standard" or "VertexColor" or ProjectorShader;
+
+    private void Draw(Renderer r, Rl.Shader plain, in Matrix4x4 viewProj, Vector3 camPos, Vector3 lightDir)
+    {
+        if (!IsBuiltIn(r.Material!.ShaderName) && _meshes.Get(r.Mesh!) is Rl.Mesh mesh
+            && _custom.Draw(r, mesh, viewProj, camPos, lightDir, _textures))
+        {
+            DrawCallsLastFrame++;
+            return;
+        }
+        DrawPlain(r, plain, viewProj);
+    }
+
+    private void DrawPlain(Renderer r, Rl.Shader shader, in Matrix4x4 viewProj)
+    {
+        // Custom shaders set their own view; the plain one needs it again after them.
+        RaylibConvert.Rows(viewProj, _rows);
+        Rl.Raylib.SetShaderValueV(shader, _locUnlitViewProj, _rows, Rl.ShaderUniformDataType.Vec4, 4);
+        if (_meshes.Get(r.Mesh!) is not Rl.Mesh mesh)
+        {
+            return;
+        }
+        EngineMaterial mat = r.Material!;
+        bool light = mat.ShaderName == ProjectorShader;
+        Vector4 color = r.TryGetEffective(light ? TintId : ColorId, out PropertyValue c) ? c.Vector : mat.Color.ToVector4();
+        if (light && r.TryGetEffective(AlphaId, out PropertyValue a))
+        {
+            color.W = a.Vector.X;
+        }
+        Texture? tex = r.TryGetEffective(MainTexId, out PropertyValue t) ? t.Texture : null;
+        Rl.Texture2D? gpu = tex is Texture2D t2 ? _textures.Get(t2) : null;
+        RaylibConvert.Columns(r.Transform.LocalToWorldMatrix, _columns);
+        Rl.Raylib.SetShaderValueV(shader, _locUnlitModel, _columns, Rl.ShaderUniformDataType.Vec4, 3);
+        Rl.Raylib.SetShaderValue(shader, _locUnlitColor, color, Rl.ShaderUniformDataType.Vec4);
+        Rl.Raylib.SetShaderValue(shader, _locUnlitUseTexture, gpu.HasValue ? 1f : 0f, Rl.ShaderUniformDataType.Float);
+        Rl.Raylib.SetShaderValue(shader, _locUnlitUseVertexColor, r.Mesh!.Colors != null && mat.ShaderName == "VertexColor" ? 1f : 0f, Rl.ShaderUniformDataType.Float);
+        Rl.Raylib.SetShaderValue(shader, _locUnlitShade, mat.ShaderName == "Unlit" || light ? 0f : 1f, Rl.ShaderUniformDataType.Float);
+        Rl.Raylib.SetShaderValue(shader, _locUnlitSoft, light ? 1f : 0f, Rl.ShaderUniformDataType.Float);
+        SetTexture(gpu ?? default);
+        if (light)
+        {
+            Rl.Rlgl.SetBlendMode(Rl.BlendMode.Additive);
+        }
+        Rl.Raylib.DrawMesh(mesh, _unlitMaterial, Matrix4x4.Identity);
+        if (light)
+        {
+            Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
+        }
+        DrawCallsLastFrame++;
+    }
+
+    private unsafe void SetTexture(Rl.Texture2D texture)
+    {
+        // The default material's white texture stands in when a renderer has none.
+        if (texture.Id != 0)
+        {
+            _unlitMaterial.Maps[0].Texture = texture;
+        }
+    }
+
+    public void Dispose()
+    {
+        _cubelets.Dispose();
+        _custom.Dispose();
+        if (_vertexColor is Rl.Shader vc)
+        {
+            Rl.Raylib.UnloadShader(vc);
+        }
+        _meshes.Dispose();
+        _textures.Dispose();
+        if (_unlit is Rl.Shader u)
+        {
+            Rl.Raylib.UnloadShader(u);
+        }
+    }
+}

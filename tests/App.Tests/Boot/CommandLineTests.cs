@@ -1,0 +1,84 @@
+using TwistMatch.App.Boot;
+using TwistMatch.App.Tests.Support;
+
+namespace TwistMatch.App.Tests.Boot;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void every_option_is_read_into_the_launch_options()
+    {
+        LaunchOptions? o = CommandLine.Parse(
+            ["--scene", "ShapeLab", "--frames", "120", "--screenshot", "out/a.png", "--window", "800x600", "--seed", "-7",
+             "--data-dir", "/tmp/d", "--stats", "--fixed-step", "--shape", "Brick", "--shape-size", "3x4x5", "--filled",
+             "--palette", "Neon", "--camera-dir", "1,-1,0.5", "--demo", "states"], out string? error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal(("ShapeLab", 120, "out/a.png", 800, 600, -7, "/tmp/d"), (o.Scene, o.Frames, o.ScreenshotPath, o.WindowWidth, o.WindowHeight, o.Seed, o.DataDir));
+        Assert.True(o.Stats && o.FixedStep && o.Hollow == false);
+        Assert.Equal(("brick", (3, 4, 5), "Neon", "states"), (o.ShapeKind, o.ShapeSize, o.Palette, o.Demo));
+        Assert.Equal(new System.Numerics.Vector3(1, -1, 0.5f), o.CameraDirection);
+    }
+
+    [Fact]
+    public void no_arguments_open_shape_lab_in_a_1280_by_720_window()
+    {
+        LaunchOptions? o = CommandLine.Parse([], out _);
+        Assert.Equal(("ShapeLab", 1280, 720, (int?)null), (o!.Scene, o.WindowWidth, o.WindowHeight, o.Frames));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "Unknown option '--bogus'")]
+    [InlineData(new[] { "frames" }, "Unknown option 'frames'")]
+    [InlineData(new[] { "--window", "1280" }, "Invalid --window value '1280'")]
+    [InlineData(new[] { "--window", "1280x" }, "Invalid --window value '1280x'")]
+    [InlineData(new[] { "--window", "-5x600" }, "Invalid --window value '-5x600'")]
+    [InlineData(new[] { "--window", "100x100" }, "at least 320x240")]
+    [InlineData(new[] { "--window" }, "Invalid --window value ''")]
+    [InlineData(new[] { "--frames", "0" }, "Invalid --frames value '0'")]
+    [InlineData(new[] { "--frames", "ten" }, "Invalid --frames value 'ten'")]
+    [InlineData(new[] { "--seed", "1.5" }, "Invalid --seed value '1.5'")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, "must end in .png")]
+    [InlineData(new[] { "--shape", "pyramid" }, "Invalid --shape value 'pyramid'")]
+    [InlineData(new[] { "--shape-size", "0" }, "Invalid --shape-size value '0'")]
+    [InlineData(new[] { "--shape-size", "3x4" }, "Invalid --shape-size value '3x4'")]
+    [InlineData(new[] { "--shape-size", "21" }, "from 1 to 20")]
+    [InlineData(new[] { "--camera-dir", "0,0,0" }, "not all zero")]
+    [InlineData(new[] { "--camera-dir", "1,2" }, "Invalid --camera-dir value '1,2'")]
+    [InlineData(new[] { "--demo", "fireworks" }, "Invalid --demo value 'fireworks'")]
+    [InlineData(new[] { "--scene" }, "--scene needs a scene name")]
+    public void a_bad_command_line_is_refused_with_a_message_that_names_the_problem(string[] args, string message)
+    {
+        Assert.Null(CommandLine.Parse(args, out string? error));
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void the_help_text_lists_every_option()
+    {
+        foreach (string option in new[] { "--scene", "--frames", "--screenshot", "--window", "--seed", "--data-dir", "--stats", "--help",
+                     "--shape", "--shape-size", "--hollow", "--filled", "--palette", "--camera-dir", "--demo", "--fixed-step", "--no-legend", "--play" })
+        {
+            Assert.Contains(option, CommandLine.Usage);
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "Unknown option '--bogus'.")]
+    [InlineData(new[] { "--window", "wide" }, "Invalid --window value 'wide'")]
+    [InlineData(new[] { "--scene", "Nowhere" }, "Unknown scene 'Nowhere'. Known scenes: ShapeLab")]
+    public void the_app_refuses_a_bad_command_line_before_opening_a_window(string[] args, string message)
+    {
+        AppProcess.Result r = AppProcess.Run(args);
+        Assert.Equal(Program.BadArgumentsExitCode, r.ExitCode);
+        Assert.Contains(message, r.StdErr);
+    }
+
+    [Fact]
+    public void help_prints_the_options_and_succeeds()
+    {
+        AppProcess.Result r = AppProcess.Run(["--help"]);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("--screenshot FILE", r.StdOut);
+    }
+}
