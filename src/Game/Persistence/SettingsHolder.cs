@@ -52,13 +52,10 @@ public sealed class SettingsHolder : Component
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this && !Instance.IsDestroyed)
+        if (SurvivingSingleton.Claim(this, Instance))
         {
-            SceneObject.Destroy(SceneObject);
-            return;
+            Instance = this;
         }
-        Instance = this;
-        SceneObject.DontDestroyOnLoad(SceneObject);
     }
 
     protected override void OnDestroy()

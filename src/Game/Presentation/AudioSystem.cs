@@ -60,13 +60,11 @@ public sealed class AudioSystem : Component
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this && !Instance.IsDestroyed)
+        if (!SurvivingSingleton.Claim(this, Instance))
         {
-            SceneObject.Destroy(SceneObject);
             return;
         }
         Instance = this;
-        SceneObject.DontDestroyOnLoad(SceneObject);
         for (int i = 0; i < audioSourcePoolSize; i++)
         {
             pool.Add(CreateSource());
