@@ -138,6 +138,20 @@ public class LevelCatalogTests
         Assert.All(c.Levels, l => Assert.False(string.IsNullOrWhiteSpace(l.LevelName)));
     }
 
+    [Fact]
+    public void Every_reward_of_the_shipped_levels_names_a_shipped_palette()
+    {
+        string palettes = Path.Combine(Path.GetDirectoryName(ShippedLevelsFolder())!, "Palettes");
+        static string? KeyOf(string file)
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            return doc.RootElement.GetProperty("paletteKey").GetString();
+        }
+        var keys = Directory.GetFiles(palettes, "*.json").Select(KeyOf).ToHashSet();
+        LevelCatalog c = LevelCatalog.Load(folder: ShippedLevelsFolder());
+        Assert.All(c.Levels.Where(l => l.rewardPaletteKey.Length > 0), l => Assert.Contains(l.rewardPaletteKey, keys));
+    }
+
     internal static string ShippedLevelsFolder()
     {
         for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
