@@ -29,6 +29,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, ILoopingAudioBack
     {
         if (!RL.IsAudioDeviceReady())
         {
+            // Opening the device on a Linux machine without any sound card only fills the terminal with
+            // the sound library's complaints; the kernel already tells us there is nothing to open.
+            if (OperatingSystem.IsLinux() && !HasLinuxSoundCard())
+            {
+                Log.Info("No audio device: the game runs without sound.");
+                return new SilentAudioBackend();
+            }
             RL.InitAudioDevice();
         }
         if (!RL.IsAudioDeviceReady())
@@ -37,6 +44,24 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, ILoopingAudioBack
             return new SilentAudioBackend();
         }
         return new RaylibAudioBackend();
+    }
+
+    private static bool HasLinuxSoundCard()
+    {
+        const string cards = "/proc/asound/cards";
+        try
+        {
+            // A sound server can play without a local card.
+            if (Environment.GetEnvironmentVariable("PULSE_SERVER") != null)
+            {
+                return true;
+            }
+            return File.Exists(cards) && !File.ReadAllText(cards).Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
+        }
+        catch (IOException)
+        {
+            return true;
+        }
     }
 
     // The samples of one clip: a loaded sound for the one-shot aliases, and a WAV image in native memory that
