@@ -40,6 +40,8 @@ public static class CommandLine
           --no-legend          start with the key legend hidden
           --demo NAME          a scripted look for screenshots: perfect (one colour per side),
                                powerups, animation or states
+          --dump-model FILE    write the logical model (which facelet and colour sits in each slot)
+                               to FILE when the shape is built and after every committed turn
         """;
 
     /// <summary>The parsed options, or null with <paramref name="error"/> set.</summary>
@@ -212,6 +214,16 @@ public static class CommandLine
                             return Fail(out error, $"Invalid --demo value '{v}': expected perfect, powerups, animation or states.");
                         }
                         o = o with { Demo = v };
+                        break;
+                    }
+                case "--dump-model":
+                    {
+                        string? v = Value();
+                        if (string.IsNullOrWhiteSpace(v))
+                        {
+                            return Fail(out error, "--dump-model needs a file name, for example --dump-model model.txt.");
+                        }
+                        o = o with { DumpModelPath = v };
                         break;
                     }
                 default:

@@ -52,4 +52,7 @@ public sealed record LaunchOptions
 
     /// <summary>ShapeLab: a scripted state to show ("perfect", "powerups", "animation", "states").</summary>
     public string? Demo { get; init; }
+
+    /// <summary>ShapeLab: where to write the logical model (slot, facelet, colour) at build and after each committed turn.</summary>
+    public string? DumpModelPath { get; init; }
 }

@@ -60,6 +60,7 @@ public sealed class ShapeLabController : Component
     private int _frames;
     private ShapeLabPlay? _play;
     private bool _playMode;
+    private ShapeLabModelDump? _dump;
 
     /// <summary>The frame on which a scripted look starts: the cubelets have run their first frame by then.</summary>
     public const int DemoFrame = 3;
@@ -100,6 +101,7 @@ public sealed class ShapeLabController : Component
         IReadOnlyList<CubePalette> all = PaletteDatabase.GetAll();
         _paletteIndex = Palette == null ? 0 : Math.Max(0, all.ToList().IndexOf(Palette));
         Pool = LoadPool();
+        _dump = options.DumpModelPath != null ? new ShapeLabModelDump(options.DumpModelPath) : null;
     }
 
     /// <summary>The palette for a key; an unknown key warns and falls back to the default palette.</summary>
@@ -203,6 +205,7 @@ public sealed class ShapeLabController : Component
         {
             DrawLegend();
         }
+        _dump?.Refresh(Shape, _play?.Router.FaceRotator);
     }
 
     /// <summary>A scripted look for screenshots and window tests (see the --demo option).</summary>

@@ -16,6 +16,24 @@ public static class AppProcess
     public static Result Run(IEnumerable<string> args, string? appFolder = null, int timeoutMs = 120_000,
         IReadOnlyDictionary<string, string?>? environment = null)
     {
+        ProcessStartInfo psi = StartInfo(args, appFolder, environment);
+        using Process p = Process.Start(psi) ?? throw new InvalidOperationException("Could not start the app.");
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutMs))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The app did not finish within {timeoutMs} ms.");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the app without waiting for it: for tests that act on its window while it runs.</summary>
+    public static RunningApp Start(IEnumerable<string> args) => new(StartInfo(args, null, null));
+
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args, string? appFolder,
+        IReadOnlyDictionary<string, string?>? environment)
+    {
         string folder = appFolder ?? AppFolder;
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -40,15 +58,7 @@ public static class AppProcess
         {
             psi.ArgumentList.Add(a);
         }
-        using Process p = Process.Start(psi) ?? throw new InvalidOperationException("Could not start the app.");
-        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutMs))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The app did not finish within {timeoutMs} ms.");
-        }
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return psi;
     }
 
     /// <summary>A copy of the app folder that a test may break (remove or spoil an asset) without harm.</summary>
