@@ -2,9 +2,11 @@ using TwistMatch.App.Boot;
 using TwistMatch.App.Screens;
 using TwistMatch.Engine.Hosting;
 using TwistMatch.Engine.Platform;
+using TwistMatch.Engine.Raylib.Audio;
 using TwistMatch.Engine.Raylib.Hosting;
 using TwistMatch.Engine.Scenes;
 using TwistMatch.Engine.Services;
+using TwistMatch.Game.Presentation;
 
 namespace TwistMatch.App;
 
@@ -35,6 +37,10 @@ public static class Program
             RandomSource.Seed(seed);
         }
         DataFolder.Override(options.DataDir);
+        if (options.ExportSoundsDir != null)
+        {
+            return ExportSounds(options.ExportSoundsDir);
+        }
         ScreenRegistry.Register(options);
         if (!SceneManager.IsRegistered(options.Scene))
         {
@@ -52,8 +58,17 @@ public static class Program
             FixedStep = options.FixedStep,
         })
         {
-            Started = () => SceneManager.LoadSceneNow(options.Scene),
+            Started = () =>
+            {
+                LongLivedObjects.Create();
+                SceneManager.LoadSceneNow(options.Scene);
+            },
         };
+        WindowHost.AudioBackendFactory = RaylibAudioBackend.Create;
         return host.Run();
     }
+
+    // Errors are logged by the export itself; the exit code tells scripts whether every sound was written.
+    private static int ExportSounds(string folder) =>
+        SoundBank.ExportWav(folder) == SoundBank.Names.Count ? 0 : 1;
 }

@@ -25,7 +25,10 @@ public static class CommandLine
           --data-dir DIR       folder for the settings and progress files
           --stats              print the frame-time median and 99th percentile at the end
           --fixed-step         advance game time by exactly one frame per frame (repeatable screenshots)
+          --export-sounds DIR  write every synthesised sound as a WAV file into DIR and exit
           --help               show this text
+
+        Screens: ShapeLab (the shape showcase), SoundLab (hear every sound).
 
         ShapeLab:
           --shape KIND         cube, sphere or brick
@@ -134,6 +137,16 @@ public static class CommandLine
                             return Fail(out error, $"Invalid --seed value '{v}': expected a whole number.");
                         }
                         o = o with { Seed = n };
+                        break;
+                    }
+                case "--export-sounds":
+                    {
+                        string? v = Value();
+                        if (string.IsNullOrWhiteSpace(v))
+                        {
+                            return Fail(out error, "--export-sounds needs a folder for the WAV files.");
+                        }
+                        o = o with { ExportSoundsDir = v };
                         break;
                     }
                 case "--data-dir":

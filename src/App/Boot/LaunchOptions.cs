@@ -27,6 +27,9 @@ public sealed record LaunchOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Render every synthesised sound to WAV files in this folder and exit.</summary>
+    public string? ExportSoundsDir { get; init; }
+
     /// <summary>ShapeLab: "cube", "sphere" or "brick".</summary>
     public string? ShapeKind { get; init; }
 

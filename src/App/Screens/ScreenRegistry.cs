@@ -8,5 +8,6 @@ public static class ScreenRegistry
     public static void Register(LaunchOptions options)
     {
         ShapeLabScreen.Register(options);
+        Engine.Scenes.SceneManager.Register("SoundLab", SoundLabScreen.Build);
     }
 }

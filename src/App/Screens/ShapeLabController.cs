@@ -143,7 +143,11 @@ public sealed class ShapeLabController : Component
         {
             SceneObject.DestroyImmediate(ShapeRoot);
         }
-        _template ??= CubeletTemplate.CreateDefault();
+        _template ??= new CubeletTemplate
+        {
+            projectorTemplate = ProjectorController.CreateTemplate(),
+            setUpCubelet = SceneSounds.ApplyTo,
+        }.ToObjectTemplate();
         ShapeRoot = new SceneObject("Shape");
         (int x, int y, int z) = Size;
         var generator = new CubeGenerator(_template, ShapeRoot, Spacing, new Vector3Int(x, y, z), 3, Palette, Pool, Checkerboard)
@@ -176,6 +180,7 @@ public sealed class ShapeLabController : Component
         if (_playMode && Shape != null && _camera != null)
         {
             _play = ShapeLabPlay.Attach(Shape, _camera);
+            SceneSounds.ApplyTo(_play.Router);
         }
         else if (_camera?.GetComponent<CameraHandler>() is CameraHandler handler)
         {

@@ -73,6 +73,8 @@ public sealed class WindowHost
         }
         finally
         {
+            // Sounds go before the window: the audio device is closed with the backend.
+            (AudioOutput.Backend as IDisposable)?.Dispose();
             AudioOutput.Backend = new SilentAudioBackend();
             Rl.Raylib.CloseWindow();
         }

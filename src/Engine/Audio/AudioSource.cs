@@ -13,6 +13,7 @@ public sealed class AudioSource : Component
     private AudioClip? _voiceClip;
     private float _volume = 1f;
     private float _pitch = 1f;
+    private bool _loop;
 
     public AudioClip? Clip { get; set; }
 
@@ -42,7 +43,18 @@ public sealed class AudioSource : Component
         }
     }
 
-    public bool Loop { get; set; }
+    public bool Loop
+    {
+        get => _loop;
+        set
+        {
+            _loop = value;
+            if (_voice != null && AudioOutput.Backend is ILoopingAudioBackend looping)
+            {
+                looping.SetLoop(_voice, value);
+            }
+        }
+    }
 
     public bool PlayOnAwake { get; set; }
 
@@ -84,6 +96,10 @@ public sealed class AudioSource : Component
         _voiceClip = Clip;
         if (_voice != null)
         {
+            if (backend is ILoopingAudioBackend looping)
+            {
+                looping.SetLoop(_voice, _loop);
+            }
             backend.SetVolume(_voice, _volume * AudioOutput.MasterVolume);
             backend.SetPitch(_voice, _pitch);
             backend.Stop(_voice);

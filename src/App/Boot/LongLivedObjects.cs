@@ -1,0 +1,39 @@
+using TwistMatch.Engine.Scenes;
+using TwistMatch.Game.Presentation;
+
+namespace TwistMatch.App.Boot;
+
+/// <summary>
+/// The single objects that live across every screen. They are built once at start-up, before the first
+/// screen, with their scene data in place before they wake.
+/// </summary>
+public static class LongLivedObjects
+{
+    private static readonly ObjectTemplate AudioTemplate = new("AudioSystem", _ =>
+    {
+        var obj = new SceneObject("AudioSystem");
+        AudioSystem audio = obj.AddComponent<AudioSystem>();
+        audio.library = SoundBank.Library;
+        audio.defaultMusic = SoundBank.Get(SoundBank.MenuMusic);
+        return obj;
+    });
+
+    private static readonly ObjectTemplate VibrationTemplate = new("VibrationHandler", _ =>
+    {
+        var obj = new SceneObject("VibrationHandler");
+        obj.AddComponent<VibrationHandler>();
+        return obj;
+    });
+
+    public static void Create()
+    {
+        if (AudioSystem.Instance == null)
+        {
+            AudioTemplate.Instantiate();
+        }
+        if (VibrationHandler.Instance == null)
+        {
+            VibrationTemplate.Instantiate();
+        }
+    }
+}
