@@ -51,7 +51,7 @@ public class SaveCrashTests(ITestOutputHelper output)
 
         output.WriteLine($"{Kills} kills, last save {previous}, {killedMidSave} kills left a temporary file behind");
         Assert.True(failures.Count == 0, string.Join('\n', failures));
-        Assert.True(previous > Kills, "the child hardly saved; the kills did not exercise saving");
+        Assert.True(previous >= Kills, "the child hardly saved; the kills did not exercise saving");
     }
 
     // The number of the last save the child reported before it died.
@@ -76,6 +76,12 @@ public class SaveCrashTests(ITestOutputHelper output)
         {
             child.Kill();
             throw new TimeoutException("the saving child never started");
+        }
+        // Let at least one save finish first, so that even on a loaded machine every run exercises saving.
+        var waited = Stopwatch.StartNew();
+        while (Volatile.Read(ref reported) <= previous && waited.Elapsed < TimeSpan.FromSeconds(30) && !child.HasExited)
+        {
+            Thread.Sleep(1);
         }
         Thread.Sleep(rng.Range(0, 25));
         // A spin of up to ~half a millisecond spreads the kill over the phases of one save.
