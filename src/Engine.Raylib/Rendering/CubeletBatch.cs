@@ -83,6 +83,7 @@ internal sealed class CubeletBatch : IDisposable
     private readonly float[] _viewProj = new float[16];
     private readonly float[] _look = new float[20];
     private readonly Dictionary<(int, int, int), int> _centres = [];
+    private readonly OpenCells _open = new();
     private Vector3[] _positions = [];
     private Vector3[] _normals = [];
     private Vector2[] _uvs = [];
@@ -223,7 +224,8 @@ internal sealed class CubeletBatch : IDisposable
     /// Lists the faces worth drawing. Boxes at rest sit on one lattice (their centres a spacing apart, their
     /// axes shared); a face looking at a lattice neighbour a small gap away can never be seen once both boxes
     /// are stretched over half the gap, so it is left out and the stretch written to the row. In a shape at
-    /// rest that removes most faces. Boxes off the lattice (a turning slice) keep every face and no stretch.
+    /// rest that removes most faces; faces looking into a sealed hollow (a hollow cube's inside) go too.
+    /// Boxes off the lattice (a turning slice) keep every face and no stretch.
     /// Rebuilt only when some box moved.
     /// </summary>
     private void BuildFaceLists(Group g)
@@ -244,6 +246,13 @@ internal sealed class CubeletBatch : IDisposable
                     _centres.TryAdd(key, i);
                 }
             }
+        }
+        // Only with every box in its own lattice place is a hollow surely sealed: a box off the lattice may
+        // open a way in, so then faces towards empty cells are all kept.
+        bool sealedKnown = _centres.Count == g.Count;
+        if (sealedKnown)
+        {
+            _open.Build(_centres.Keys);
         }
         while (g.Chunks.Count * ChunkSize < g.Count)
         {
@@ -282,6 +291,10 @@ internal sealed class CubeletBatch : IDisposable
                         if (_centres.ContainsKey(n))
                         {
                             ext[f] = stretch;
+                            continue;
+                        }
+                        if (sealedKnown && !_open.IsOpen(n.Item1, n.Item2, n.Item3))
+                        {
                             continue;
                         }
                     }
