@@ -33,6 +33,7 @@ internal sealed class CubeletBatch : IDisposable
         public bool Moved = true;
         public bool Repacked = true;
         public bool SharedLook;
+        public bool ShowsIcons;
         public readonly List<Renderer> Frame = [];
         public readonly List<Chunk> Chunks = [];
     }
@@ -75,14 +76,24 @@ internal sealed class CubeletBatch : IDisposable
     /// <summary>Define that builds the variant reading the shared pixel-grid look from uniforms.</summary>
     private const string SharedLookDefine = "#define SHARED_LOOK 1";
 
+    /// <summary>
+    /// Define that builds the variant without the icon lookup. Software GL runs both sides of a branch, so a
+    /// shape with no icon on show would otherwise pay for an atlas fetch on every face pixel.
+    /// </summary>
+    private const string NoIconsDefine = "#define NO_ICONS 1";
+
     private readonly Variant? _perCubelet;
     private readonly Variant? _shared;
+    private readonly Variant? _perCubeletNoIcons;
+    private readonly Variant? _sharedNoIcons;
+    private readonly List<Variant> _variants = [];
     private readonly bool _flat;
     private readonly Dictionary<object, Group> _groups = [];
     private readonly object _noIcons = new();
     private readonly float[] _viewProj = new float[16];
     private readonly float[] _look = new float[20];
     private readonly Dictionary<(int, int, int), int> _centres = [];
+    private readonly OpenCells _open = new();
     private Vector3[] _positions = [];
     private Vector3[] _normals = [];
     private Vector2[] _uvs = [];
@@ -99,7 +110,19 @@ internal sealed class CubeletBatch : IDisposable
         // The file compiled once already, so a second build with the define is quiet; the flat fall-back has one form.
         Rl.Shader? shared = _flat ? null : ShaderLoader.Load("Cubelet", null, null, SharedLookDefine, out _);
         _shared = shared is Rl.Shader sh ? new Variant(sh) : _perCubelet;
+        _perCubeletNoIcons = Build(NoIconsDefine) ?? _perCubelet;
+        _sharedNoIcons = (_shared != _perCubelet ? Build(SharedLookDefine + "\n" + NoIconsDefine) : null) ?? _shared;
+        foreach (Variant v in new[] { _perCubelet, _shared, _perCubeletNoIcons, _sharedNoIcons })
+        {
+            if (!_variants.Contains(v))
+            {
+                _variants.Add(v);
+            }
+        }
     }
+
+    private Variant? Build(string defines) =>
+        !_flat && ShaderLoader.Load("Cubelet", null, null, defines, out _) is Rl.Shader s ? new Variant(s) : null;
 
     /// <summary>True when the shader file could not be used and faces are drawn as flat colours.</summary>
     public bool IsFlatFallback => _flat;
@@ -134,7 +157,7 @@ internal sealed class CubeletBatch : IDisposable
             return;
         }
         RaylibConvert.Rows(viewProj, _viewProj);
-        foreach (Variant v in new[] { _perCubelet, _shared }.Distinct())
+        foreach (Variant v in _variants)
         {
             Rl.Raylib.SetShaderValueV(v.Shader, v.ViewProj, _viewProj, Rl.ShaderUniformDataType.Vec4, 4);
             Rl.Raylib.SetShaderValue(v.Shader, v.Time, time, Rl.ShaderUniformDataType.Float);
@@ -148,7 +171,7 @@ internal sealed class CubeletBatch : IDisposable
                 continue;
             }
             Refresh(g);
-            DrawGroup(g, g.SharedLook ? _shared : _perCubelet, textures);
+            DrawGroup(g, textures);
         }
     }
 
@@ -203,6 +226,7 @@ internal sealed class CubeletBatch : IDisposable
         {
             g.Repacked = false;
             g.SharedLook = AllShareLook(g);
+            g.ShowsIcons = AnyWantsIcons(g);
         }
         if (n > 0)
         {
@@ -223,7 +247,8 @@ internal sealed class CubeletBatch : IDisposable
     /// Lists the faces worth drawing. Boxes at rest sit on one lattice (their centres a spacing apart, their
     /// axes shared); a face looking at a lattice neighbour a small gap away can never be seen once both boxes
     /// are stretched over half the gap, so it is left out and the stretch written to the row. In a shape at
-    /// rest that removes most faces. Boxes off the lattice (a turning slice) keep every face and no stretch.
+    /// rest that removes most faces; faces looking into a sealed hollow (a hollow cube's inside) go too.
+    /// Boxes off the lattice (a turning slice) keep every face and no stretch.
     /// Rebuilt only when some box moved.
     /// </summary>
     private void BuildFaceLists(Group g)
@@ -244,6 +269,13 @@ internal sealed class CubeletBatch : IDisposable
                     _centres.TryAdd(key, i);
                 }
             }
+        }
+        // Only with every box in its own lattice place is a hollow surely sealed: a box off the lattice may
+        // open a way in, so then faces towards empty cells are all kept.
+        bool sealedKnown = _centres.Count == g.Count;
+        if (sealedKnown)
+        {
+            _open.Build(_centres.Keys);
         }
         while (g.Chunks.Count * ChunkSize < g.Count)
         {
@@ -282,6 +314,10 @@ internal sealed class CubeletBatch : IDisposable
                         if (_centres.ContainsKey(n))
                         {
                             ext[f] = stretch;
+                            continue;
+                        }
+                        if (sealedKnown && !_open.IsOpen(n.Item1, n.Item2, n.Item3))
+                        {
                             continue;
                         }
                     }
@@ -406,6 +442,18 @@ internal sealed class CubeletBatch : IDisposable
         return g.Count > 0;
     }
 
+    private static bool AnyWantsIcons(Group g)
+    {
+        for (int i = 0; i < g.Count; i++)
+        {
+            if (WantsIcons(g.Data.AsSpan(i * CubeletPacker.RowTexels, CubeletPacker.RowTexels)))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private static bool WantsIcons(ReadOnlySpan<Vector4> row)
     {
         for (int f = 0; f < 6; f++)
@@ -418,9 +466,8 @@ internal sealed class CubeletBatch : IDisposable
         return false;
     }
 
-    private unsafe void DrawGroup(Group g, Variant v, TextureCache textures)
+    private unsafe void DrawGroup(Group g, TextureCache textures)
     {
-        Rl.Shader shader = v.Shader;
         float layers = 0f;
         Rl.Texture2D atlas = default;
         if (g.Icons != null && textures.GetAtlas(g.Icons, out int count) is Rl.Texture2D a)
@@ -428,6 +475,15 @@ internal sealed class CubeletBatch : IDisposable
             atlas = a;
             layers = count;
         }
+        bool icons = g.ShowsIcons && layers > 0f;
+        Variant v = (g.SharedLook, icons) switch
+        {
+            (true, true) => _shared!,
+            (true, false) => _sharedNoIcons!,
+            (false, true) => _perCubelet!,
+            _ => _perCubeletNoIcons!,
+        };
+        Rl.Shader shader = v.Shader;
         Rl.Raylib.SetShaderValue(shader, v.AtlasLayers, layers, Rl.ShaderUniformDataType.Float);
         if (g.SharedLook && v.Look >= 0)
         {
@@ -534,13 +590,10 @@ internal sealed class CubeletBatch : IDisposable
             }
         }
         _groups.Clear();
-        if (_shared != null && _shared != _perCubelet)
+        foreach (Variant v in _variants)
         {
-            Rl.Raylib.UnloadShader(_shared.Shader);
+            Rl.Raylib.UnloadShader(v.Shader);
         }
-        if (_perCubelet != null)
-        {
-            Rl.Raylib.UnloadShader(_perCubelet.Shader);
-        }
+        _variants.Clear();
     }
 }

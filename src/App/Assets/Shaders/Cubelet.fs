@@ -32,8 +32,10 @@ flat in float vGridSize;
 // The structure colour's alpha carries the face's texture inversion.
 #define TEX_INV vStruct.a
 
+#ifndef NO_ICONS
 uniform sampler2D texture1;
 uniform float uAtlasLayers;
+#endif
 uniform float uTime;
 uniform vec3 uLightDir;
 
@@ -134,6 +136,7 @@ void main()
         {
             vec3 face = mix(pattern(fuv, GRID_SIZE, pixelsPerCell), toDisplay(vFace.rgb),
                             (1.0 - PatternShowThrough) * clamp(vFace.a, 0.0, 1.0));
+#ifndef NO_ICONS
             if (vSwitches.z > 0.5 && uAtlasLayers > 0.5)
             {
                 float layer = floor(vSwitches.w + 0.5);
@@ -147,6 +150,7 @@ void main()
                     face = mix(face, icon.rgb, icon.a);
                 }
             }
+#endif
             face *= 0.86 + 0.14 * ndl;
             col = mix(col, face, inFace);
         }
