@@ -1,4 +1,5 @@
 using TwistMatch.Engine.Platform;
+using TwistMatch.Game.Persistence;
 
 namespace TwistMatch.Game.Presentation;
 
@@ -26,13 +27,11 @@ public sealed class VibrationHandler : Component
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this && !Instance.IsDestroyed)
+        if (!SurvivingSingleton.Claim(this, Instance))
         {
-            SceneObject.Destroy(SceneObject);
             return;
         }
         Instance = this;
-        SceneObject.DontDestroyOnLoad(SceneObject);
         device = Devices.Vibration;
         try
         {
