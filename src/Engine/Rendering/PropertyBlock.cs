@@ -9,40 +9,57 @@ namespace TwistMatch.Engine.Rendering;
 /// </summary>
 public sealed class PropertyBlock
 {
-    private readonly Dictionary<int, int> _index = [];
-    private readonly List<int> _ids = [];
-    private readonly List<PropertyValue> _values = [];
+    // Flat arrays searched linearly: a block holds a few dozen ids at most, where a vectorised scan beats
+    // hashing, and a copy between blocks is two array copies.
+    private int[] _ids = [];
+    private PropertyValue[] _values = [];
+    private int _count;
 
-    public int Count => _ids.Count;
+    public int Count => _count;
 
-    public bool IsEmpty => _ids.Count == 0;
+    public bool IsEmpty => _count == 0;
 
     /// <summary>Bumped on every write.</summary>
     public int Version { get; private set; }
 
-    public int GetIdAt(int i) => _ids[i];
+    public int GetIdAt(int i) => (uint)i < (uint)_count ? _ids[i] : throw new ArgumentOutOfRangeException(nameof(i));
 
-    public PropertyValue GetValueAt(int i) => _values[i];
+    public PropertyValue GetValueAt(int i) =>
+        (uint)i < (uint)_count ? _values[i] : throw new ArgumentOutOfRangeException(nameof(i));
 
     public void Clear()
     {
-        _index.Clear();
-        _ids.Clear();
-        _values.Clear();
+        Array.Clear(_values, 0, _count);
+        _count = 0;
         Version++;
+    }
+
+    private int IndexOf(int id) => _ids.AsSpan(0, _count).IndexOf(id);
+
+    private void EnsureCapacity(int needed)
+    {
+        if (needed <= _ids.Length)
+        {
+            return;
+        }
+        int capacity = Math.Max(needed, Math.Max(8, _ids.Length * 2));
+        Array.Resize(ref _ids, capacity);
+        Array.Resize(ref _values, capacity);
     }
 
     private void Set(int id, PropertyValue v)
     {
-        if (_index.TryGetValue(id, out int i))
+        int i = IndexOf(id);
+        if (i >= 0)
         {
             _values[i] = v;
         }
         else
         {
-            _index[id] = _ids.Count;
-            _ids.Add(id);
-            _values.Add(v);
+            EnsureCapacity(_count + 1);
+            _ids[_count] = id;
+            _values[_count] = v;
+            _count++;
         }
         Version++;
     }
@@ -67,13 +84,14 @@ public sealed class PropertyBlock
 
     public void SetTexture(string name, Texture? value) => SetTexture(ShaderProperty.ToId(name), value);
 
-    public bool HasProperty(int id) => _index.ContainsKey(id);
+    public bool HasProperty(int id) => IndexOf(id) >= 0;
 
     public bool HasProperty(string name) => HasProperty(ShaderProperty.ToId(name));
 
     public bool TryGet(int id, out PropertyValue value)
     {
-        if (_index.TryGetValue(id, out int i))
+        int i = IndexOf(id);
+        if (i >= 0)
         {
             value = _values[i];
             return true;
@@ -107,32 +125,15 @@ public sealed class PropertyBlock
         {
             return;
         }
-        // Same layout (the common case: a renderer taking back its owner's block): copy values in place.
-        if (other._ids.Count == _ids.Count)
+        int n = other._count;
+        EnsureCapacity(n);
+        Array.Copy(other._ids, _ids, n);
+        Array.Copy(other._values, _values, n);
+        if (_count > n)
         {
-            bool sameLayout = true;
-            for (int i = 0; i < _ids.Count; i++)
-            {
-                if (_ids[i] != other._ids[i])
-                {
-                    sameLayout = false;
-                    break;
-                }
-            }
-            if (sameLayout)
-            {
-                for (int i = 0; i < _values.Count; i++)
-                {
-                    _values[i] = other._values[i];
-                }
-                Version++;
-                return;
-            }
+            Array.Clear(_values, n, _count - n);
         }
-        Clear();
-        for (int i = 0; i < other._ids.Count; i++)
-        {
-            Set(other._ids[i], other._values[i]);
-        }
+        _count = n;
+        Version++;
     }
 }

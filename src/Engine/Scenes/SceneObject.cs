@@ -5,7 +5,9 @@ namespace TwistMatch.Engine.Scenes;
 /// <summary>A named object of a scene, with a transform, a tag, a layer and components.</summary>
 public sealed class SceneObject
 {
-    private readonly List<Component> _components = [];
+    // A bare array rather than a list: scenes hold thousands of objects with one or two components each.
+    private Component[] _components = [];
+    private int _componentCount;
     private bool _activeSelf = true;
 
     /// <summary>Creates an object in the active scene, optionally under a parent (keeping a local identity pose).</summary>
@@ -41,7 +43,7 @@ public sealed class SceneObject
     /// <summary>Set as soon as destruction is requested; the object goes at the end of the frame.</summary>
     public bool IsDestroyPending { get; internal set; }
 
-    public IReadOnlyList<Component> Components => _components;
+    public IReadOnlyList<Component> Components => new ArraySegment<Component>(_components, 0, _componentCount);
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -54,14 +56,18 @@ public sealed class SceneObject
             throw new InvalidOperationException($"Cannot add a component to destroyed '{Name}'.");
         }
         component.SceneObject = this;
-        _components.Add(component);
+        if (_componentCount == _components.Length)
+        {
+            Array.Resize(ref _components, Math.Max(2, _componentCount * 2));
+        }
+        _components[_componentCount++] = component;
         World.RegisterComponent(component);
         return component;
     }
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (Component c in _components)
+        foreach (Component c in _components.AsSpan(0, _componentCount))
         {
             if (c is T t && !c.IsDestroyed)
             {
@@ -80,7 +86,7 @@ public sealed class SceneObject
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (Component c in _components)
+        foreach (Component c in _components.AsSpan(0, _componentCount))
         {
             if (c is T t && !c.IsDestroyed)
             {
@@ -126,7 +132,7 @@ public sealed class SceneObject
         {
             return;
         }
-        foreach (Component c in _components)
+        foreach (Component c in _components.AsSpan(0, _componentCount))
         {
             if (c is T t && !c.IsDestroyed)
             {
@@ -187,7 +193,7 @@ public sealed class SceneObject
         {
             Routines.RoutineScheduler.StopAllOn(this);
         }
-        foreach (Component c in _components.ToArray())
+        foreach (Component c in SnapshotComponents())
         {
             World.RefreshEnabled(c);
         }
@@ -241,7 +247,20 @@ public sealed class SceneObject
 
     public static SceneObject? Find(string name) => World.FindObject(name);
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    /// <summary>A copy to walk while callbacks may add or remove components.</summary>
+    internal Component[] SnapshotComponents() => _components.AsSpan(0, _componentCount).ToArray();
+
+    internal void RemoveComponentEntry(Component c)
+    {
+        int i = Array.IndexOf(_components, c, 0, _componentCount);
+        if (i < 0)
+        {
+            return;
+        }
+        _componentCount--;
+        Array.Copy(_components, i + 1, _components, i, _componentCount - i);
+        _components[_componentCount] = null!;
+    }
 
     public override string ToString() => Name;
 }

@@ -9,7 +9,10 @@ namespace TwistMatch.Engine.Scenes;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = [];
+    private static readonly Transform[] NoChildren = [];
+
+    // Most transforms are leaves: the list is made with the first child.
+    private List<Transform>? _children;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -29,11 +32,11 @@ public sealed class Transform
 
     public Transform? Parent => _parent;
 
-    public IReadOnlyList<Transform> Children => _children;
+    public IReadOnlyList<Transform> Children => _children is null ? NoChildren : _children;
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => _children?.Count ?? 0;
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => _children is null ? NoChildren[index] : _children[index];
 
     /// <summary>Bumped on every change of this transform or an ancestor; renderers use it to skip work.</summary>
     public int Version { get; private set; }
@@ -157,9 +160,12 @@ public sealed class Transform
         Vector3 worldPos = worldPositionStays ? Position : default;
         Quaternion worldRot = worldPositionStays ? Rotation : default;
         Vector3 worldScale = worldPositionStays ? LossyScale : default;
-        _parent?._children.Remove(this);
+        _parent?._children!.Remove(this);
         _parent = parent;
-        parent?._children.Add(this);
+        if (parent != null)
+        {
+            (parent._children ??= []).Add(this);
+        }
         if (worldPositionStays)
         {
             _localRotation = parent == null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
@@ -184,7 +190,7 @@ public sealed class Transform
     {
         if (_parent != null)
         {
-            _parent._children.Remove(this);
+            _parent._children!.Remove(this);
             _parent._children.Insert(0, this);
         }
     }
@@ -193,12 +199,12 @@ public sealed class Transform
     {
         if (_parent != null)
         {
-            _parent._children.Remove(this);
+            _parent._children!.Remove(this);
             _parent._children.Add(this);
         }
     }
 
-    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? 0;
+    public int GetSiblingIndex() => _parent?._children!.IndexOf(this) ?? 0;
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorldMatrix);
 
@@ -235,7 +241,7 @@ public sealed class Transform
 
     public Transform? Find(string name)
     {
-        foreach (Transform c in _children)
+        foreach (Transform c in Children)
         {
             if (c.Name == name)
             {
@@ -259,7 +265,7 @@ public sealed class Transform
 
     internal void DetachFromParentSilently()
     {
-        _parent?._children.Remove(this);
+        _parent?._children!.Remove(this);
         _parent = null;
     }
 
@@ -267,6 +273,10 @@ public sealed class Transform
     {
         Version++;
         _worldDirty = true;
+        if (_children == null)
+        {
+            return;
+        }
         for (int i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();

@@ -142,7 +142,7 @@ public static class World
             DestroyNow(child.SceneObject);
         }
         RoutineScheduler.StopAllOn(obj);
-        foreach (Component c in obj.Components.ToArray())
+        foreach (Component c in obj.SnapshotComponents())
         {
             DestroyComponentNow(c);
         }

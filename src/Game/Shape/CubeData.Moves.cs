@@ -89,7 +89,12 @@ public sealed partial class CubeData
     {
         // The logical grid is the parent's frame, so the turn is about the logical axis itself.
         Quaternion r = Geometry.AngleAxis(angle, axis);
-        var map = new OrderedDictionary<FaceletKey, FaceletKey>();
+        int faces = 0;
+        foreach (Cubelet c in group)
+        {
+            faces += c.validFaces.Count;
+        }
+        var map = new OrderedDictionary<FaceletKey, FaceletKey>(faces);
         foreach (Cubelet c in group)
         {
             Vector3Int newPos = Vector3Int.Round(pivot + Vector3.Transform((Vector3)c.logicalPosition - pivot, r));

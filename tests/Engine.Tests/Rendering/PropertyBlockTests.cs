@@ -27,6 +27,35 @@ public class PropertyBlockTests
     }
 
     [Fact]
+    public void copies_replace_the_whole_layout_and_keep_first_set_order()
+    {
+        var big = new PropertyBlock();
+        for (int i = 0; i < 40; i++)
+        {
+            big.SetFloat($"_P{i}", i);
+        }
+        big.SetFloat("_P3", 33f);
+        Assert.Equal(40, big.Count);
+        Assert.Equal(ShaderProperty.ToId("_P0"), big.GetIdAt(0));
+        Assert.Equal(33f, big.GetFloat("_P3"));
+
+        var small = new PropertyBlock();
+        small.SetColor("_Only", Color.Red);
+        big.CopyFrom(small);
+        Assert.Equal(1, big.Count);
+        Assert.False(big.HasProperty("_P5"));
+        Assert.Equal(Color.Red, big.GetColor("_Only"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => big.GetIdAt(1));
+
+        small.CopyFrom(new PropertyBlock());
+        Assert.True(small.IsEmpty);
+        small.SetInt("_GridSize", 8);
+        small.Clear();
+        Assert.False(small.HasProperty("_GridSize"));
+        Assert.Equal(0, small.GetInt("_GridSize"));
+    }
+
+    [Fact]
     public void missing_properties_read_as_zero_and_the_material_fills_in()
     {
         _ = new HeadlessHost();

@@ -128,4 +128,22 @@ public class LifecycleTests
         Assert.Same(ra, root.GetComponentInChildren<Recorder>());
         Assert.Equal(2, root.GetComponentsInChildren<Recorder>(includeInactive: true).Count);
     }
+
+    [Fact]
+    public void destroying_one_component_keeps_the_others_in_order()
+    {
+        var host = new HeadlessHost();
+        var obj = new SceneObject("o");
+        Recorder[] rs = [.. Enumerable.Range(0, 5).Select(i => Make("r" + i, obj))];
+        SceneObject.Destroy(rs[1]);
+        SceneObject.Destroy(rs[3]);
+        host.RunFrame();
+        Assert.Equal([rs[0], rs[2], rs[4]], obj.Components);
+        Assert.Equal([rs[0], rs[2], rs[4]], obj.GetComponents<Recorder>());
+        Recorder late = Make("late", obj);
+        Assert.Same(late, obj.Components[3]);
+        SceneObject.DestroyImmediate(obj);
+        Assert.Empty(obj.Components);
+        Assert.True(late.IsDestroyed);
+    }
 }
