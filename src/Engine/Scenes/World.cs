@@ -1,3 +1,4 @@
+using System.Reflection;
 using TwistMatch.Engine.Routines;
 using TwistMatch.Engine.Services;
 
@@ -13,6 +14,12 @@ public static class World
 
     private static readonly List<SceneObject> Objects = [];
     private static readonly List<Component> Components = [];
+    // The frame passes walk only the components that have work in them: most components in a big scene
+    // (renderers, colliders) never override Update, and walking them costs a cache miss each.
+    private static readonly List<Component> StartPending = [];
+    private static readonly List<Component> Updating = [];
+    private static readonly List<Component> LateUpdating = [];
+    private static readonly Dictionary<Type, (bool Update, bool LateUpdate)> Overrides = [];
     private static readonly List<Component> PendingAwake = [];
     private static readonly List<SceneObject> DestroyQueue = [];
     private static readonly List<Component> ComponentDestroyQueue = [];
@@ -37,6 +44,9 @@ public static class World
         }
         Objects.Clear();
         Components.Clear();
+        StartPending.Clear();
+        Updating.Clear();
+        LateUpdating.Clear();
         PendingAwake.Clear();
         DestroyQueue.Clear();
         ComponentDestroyQueue.Clear();
@@ -71,6 +81,16 @@ public static class World
     {
         c.Order = _nextOrder++;
         Components.Add(c);
+        StartPending.Add(c);
+        (bool update, bool lateUpdate) = OverridesOf(c.GetType());
+        if (update)
+        {
+            Updating.Add(c);
+        }
+        if (lateUpdate)
+        {
+            LateUpdating.Add(c);
+        }
         if (_constructionDepth > 0)
         {
             PendingAwake.Add(c);
@@ -244,19 +264,27 @@ public static class World
 
     internal static void RunStartAndUpdate()
     {
-        int count = Components.Count;
-        for (int i = 0; i < count; i++)
+        // Components made during these passes wait for the next frame.
+        int pending = StartPending.Count;
+        bool started = false;
+        for (int i = 0; i < pending; i++)
         {
-            Component c = Components[i];
+            Component c = StartPending[i];
             if (c.IsEnabledNow && c.StartPending)
             {
                 c.StartPending = false;
+                started = true;
                 Run(c, Phase.Start);
             }
         }
+        if (started)
+        {
+            StartPending.RemoveAll(c => !c.StartPending || c.State == ComponentState.Destroyed);
+        }
+        int count = Updating.Count;
         for (int i = 0; i < count; i++)
         {
-            Component c = Components[i];
+            Component c = Updating[i];
             if (c.IsEnabledNow && !c.StartPending)
             {
                 Run(c, Phase.Update);
@@ -266,15 +294,29 @@ public static class World
 
     internal static void RunLateUpdate()
     {
-        int count = Components.Count;
+        int count = LateUpdating.Count;
         for (int i = 0; i < count; i++)
         {
-            Component c = Components[i];
+            Component c = LateUpdating[i];
             if (c.IsEnabledNow && !c.StartPending)
             {
                 Run(c, Phase.LateUpdate);
             }
         }
+    }
+
+    private static (bool Update, bool LateUpdate) OverridesOf(Type type)
+    {
+        if (!Overrides.TryGetValue(type, out (bool, bool) found))
+        {
+            found = (IsOverridden(type, nameof(Component.Update)), IsOverridden(type, nameof(Component.LateUpdate)));
+            Overrides[type] = found;
+        }
+        return found;
+
+        static bool IsOverridden(Type t, string name) =>
+            t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+                ?.DeclaringType != typeof(Component);
     }
 
     internal static void ProcessDestroyQueue()
@@ -306,6 +348,9 @@ public static class World
     private static void Compact()
     {
         Components.RemoveAll(c => c.State == ComponentState.Destroyed);
+        Updating.RemoveAll(c => c.State == ComponentState.Destroyed);
+        LateUpdating.RemoveAll(c => c.State == ComponentState.Destroyed);
+        StartPending.RemoveAll(c => c.State == ComponentState.Destroyed);
         Objects.RemoveAll(o => o.IsDestroyed);
         _componentsDirty = false;
     }

@@ -146,4 +146,51 @@ public class LifecycleTests
         Assert.Empty(obj.Components);
         Assert.True(late.IsDestroyed);
     }
+
+    private class Counter : Component
+    {
+        public int Updates;
+        public int LateUpdates;
+        public int Starts;
+
+        protected internal override void Start() => Starts++;
+
+        protected internal override void Update() => Updates++;
+    }
+
+    // Inherits its Update from Counter and adds only a late update.
+    private sealed class LateCounter : Counter
+    {
+        protected internal override void LateUpdate() => LateUpdates++;
+    }
+
+    private sealed class StartOnly : Component
+    {
+        public int Starts;
+
+        protected internal override void Start() => Starts++;
+    }
+
+    [Fact]
+    public void inherited_and_partial_overrides_still_get_their_frame_calls()
+    {
+        var host = new HeadlessHost();
+        var obj = new SceneObject("o");
+        LateCounter late = obj.AddComponent<LateCounter>();
+        StartOnly start = obj.AddComponent<StartOnly>();
+        Counter counter = obj.AddComponent<Counter>();
+        host.RunFrames(3);
+        Assert.Equal((1, 3, 3), (late.Starts, late.Updates, late.LateUpdates));
+        Assert.Equal((1, 3, 0), (counter.Starts, counter.Updates, counter.LateUpdates));
+        Assert.Equal(1, start.Starts);
+
+        // A component disabled before its first frame starts only once it is enabled.
+        Counter waiting = new SceneObject("w").AddComponent<Counter>();
+        waiting.Enabled = false;
+        host.RunFrames(2);
+        Assert.Equal((0, 0), (waiting.Starts, waiting.Updates));
+        waiting.Enabled = true;
+        host.RunFrame();
+        Assert.Equal((1, 1), (waiting.Starts, waiting.Updates));
+    }
 }
