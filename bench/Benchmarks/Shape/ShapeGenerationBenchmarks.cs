@@ -8,7 +8,12 @@ using TwistMatch.Game.Shape;
 namespace TwistMatch.Benchmarks.Shape;
 
 /// <summary>Building a hollow cube from scratch: cubelets, faces and colours, slot graph, moves and flush.</summary>
+/// <remarks>
+/// Each measure is one generation in a fresh world, so a single iteration is noisy; the job takes more
+/// warm-up and measured iterations than the short one.
+/// </remarks>
 [MemoryDiagnoser]
+[SimpleJob(warmupCount: 8, iterationCount: 15)]
 public class ShapeGenerationBenchmarks
 {
     private ObjectTemplate _template = null!;
