@@ -93,12 +93,13 @@ public sealed class SceneRenderer : IDisposable
         {
             if (first)
             {
-                Rl.Raylib.ClearBackground(RaylibConvert.ToRaylib(cam.BackgroundColor));
+                // The first camera's background pass writes every pixel the scene leaves, so colour needs no clear.
+                GlClear.Clear(RaylibConvert.ToRaylib(cam.BackgroundColor), includeColor: false);
             }
             else
             {
-                Rl.Rlgl.DrawRenderBatchActive();
-                Rl.Rlgl.ClearScreenBuffers();
+                // Later cameras draw over the earlier ones: only depth starts afresh.
+                GlClear.DepthOnly();
             }
             DrawCamera(cam, first ? cam.BackgroundColor : null, width, height);
             first = false;
