@@ -34,6 +34,7 @@ internal sealed class CubeletBatch : IDisposable
         public bool Repacked = true;
         public bool SharedLook;
         public bool ShowsIcons;
+        public bool Bright;
         public readonly List<Renderer> Frame = [];
         public readonly List<Chunk> Chunks = [];
     }
@@ -82,10 +83,17 @@ internal sealed class CubeletBatch : IDisposable
     /// </summary>
     private const string NoIconsDefine = "#define NO_ICONS 1";
 
-    private readonly Variant? _perCubelet;
-    private readonly Variant? _shared;
-    private readonly Variant? _perCubeletNoIcons;
-    private readonly Variant? _sharedNoIcons;
+    /// <summary>Define that builds the variant for draws with no colour above 1: no glow, and display colours as they are.</summary>
+    private const string NoGlowDefine = "#define NO_GLOW 1";
+
+    // The forms of the shader by what a draw needs, indexed by these bits; the full form (per-cubelet look,
+    // icons, glow) is the plain file and stands in for any form that does not build.
+    private const int SharedForm = 1;
+    private const int IconsForm = 2;
+    private const int BrightForm = 4;
+    private const int FullForm = IconsForm | BrightForm;
+
+    private readonly Variant?[] _forms = new Variant?[8];
     private readonly List<Variant> _variants = [];
     private readonly bool _flat;
     private readonly Dictionary<object, Group> _groups = [];
@@ -106,19 +114,41 @@ internal sealed class CubeletBatch : IDisposable
             Log.Error("No cubelet shader could be compiled; cubelets are not drawn.");
             return;
         }
-        _perCubelet = new Variant(s);
-        // The file compiled once already, so a second build with the define is quiet; the flat fall-back has one form.
-        Rl.Shader? shared = _flat ? null : ShaderLoader.Load("Cubelet", null, null, SharedLookDefine, out _);
-        _shared = shared is Rl.Shader sh ? new Variant(sh) : _perCubelet;
-        _perCubeletNoIcons = Build(NoIconsDefine) ?? _perCubelet;
-        _sharedNoIcons = (_shared != _perCubelet ? Build(SharedLookDefine + "\n" + NoIconsDefine) : null) ?? _shared;
-        foreach (Variant v in new[] { _perCubelet, _shared, _perCubeletNoIcons, _sharedNoIcons })
+        var full = new Variant(s);
+        _forms[FullForm] = full;
+        // The file compiled once already, so further builds with defines are quiet; the flat fall-back has one form.
+        for (int form = 0; form < _forms.Length; form++)
         {
-            if (!_variants.Contains(v))
+            if (form != FullForm)
+            {
+                _forms[form] = (_flat ? null : Build(Defines(form))) ?? full;
+            }
+        }
+        foreach (Variant? v in _forms)
+        {
+            if (v != null && !_variants.Contains(v))
             {
                 _variants.Add(v);
             }
         }
+    }
+
+    private static string Defines(int form)
+    {
+        var lines = new List<string>(3);
+        if ((form & SharedForm) != 0)
+        {
+            lines.Add(SharedLookDefine);
+        }
+        if ((form & IconsForm) == 0)
+        {
+            lines.Add(NoIconsDefine);
+        }
+        if ((form & BrightForm) == 0)
+        {
+            lines.Add(NoGlowDefine);
+        }
+        return string.Join("\n", lines);
     }
 
     private Variant? Build(string defines) =>
@@ -152,7 +182,7 @@ internal sealed class CubeletBatch : IDisposable
     public void Draw(in Matrix4x4 viewProj, Vector3 cameraPos, Vector3 lightDir, float time, TextureCache textures)
     {
         DrawCallsLastFrame = 0;
-        if (_perCubelet == null || _shared == null)
+        if (_forms[FullForm] == null)
         {
             return;
         }
@@ -227,6 +257,7 @@ internal sealed class CubeletBatch : IDisposable
             g.Repacked = false;
             g.SharedLook = AllShareLook(g);
             g.ShowsIcons = AnyWantsIcons(g);
+            g.Bright = AnyBright(g);
         }
         if (n > 0)
         {
@@ -454,6 +485,18 @@ internal sealed class CubeletBatch : IDisposable
         return false;
     }
 
+    private static bool AnyBright(Group g)
+    {
+        for (int i = 0; i < g.Count; i++)
+        {
+            if (CubeletPacker.IsBright(g.Data.AsSpan(i * CubeletPacker.RowTexels, CubeletPacker.RowTexels)))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private static bool WantsIcons(ReadOnlySpan<Vector4> row)
     {
         for (int f = 0; f < 6; f++)
@@ -476,13 +519,8 @@ internal sealed class CubeletBatch : IDisposable
             layers = count;
         }
         bool icons = g.ShowsIcons && layers > 0f;
-        Variant v = (g.SharedLook, icons) switch
-        {
-            (true, true) => _shared!,
-            (true, false) => _sharedNoIcons!,
-            (false, true) => _perCubelet!,
-            _ => _perCubeletNoIcons!,
-        };
+        int form = (g.SharedLook ? SharedForm : 0) | (icons ? IconsForm : 0) | (g.Bright ? BrightForm : 0);
+        Variant v = _forms[form]!;
         Rl.Shader shader = v.Shader;
         Rl.Raylib.SetShaderValue(shader, v.AtlasLayers, layers, Rl.ShaderUniformDataType.Float);
         if (g.SharedLook && v.Look >= 0)

@@ -83,6 +83,24 @@ public static class CubeletPacker
         return Matrix4x4.CreateScale(b.Size) * Matrix4x4.CreateTranslation(b.Center) * world;
     }
 
+    /// <summary>Whether a face, border or structure colour of the row goes above 1 (it glows and is pushed towards white).</summary>
+    public static bool IsBright(ReadOnlySpan<Vector4> row)
+    {
+        for (int f = 0; f < 6; f++)
+        {
+            int t = FaceTexel(f);
+            for (int k = 0; k < 3; k++)
+            {
+                Vector4 c = row[t + k];
+                if (c.X > 1f || c.Y > 1f || c.Z > 1f)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
     /// <summary>Whether two rows share the whole-cubelet look (pixel-grid colours and size).</summary>
     public static bool SameLook(ReadOnlySpan<Vector4> a, ReadOnlySpan<Vector4> b)
     {

@@ -186,6 +186,30 @@ public sealed class CubeletContractTests
         }
     }
 
+    // The backend draws rows without bright colours with a shader form that has no glow; a preview must
+    // switch its row to the glowing form while it blinks above 1, and the resting shape must not.
+    [Fact]
+    public void only_rows_with_colours_above_one_ask_for_the_glowing_form()
+    {
+        Fixture f = Build();
+        Run(f, 10);
+        Assert.DoesNotContain(f.Shape.Cubelets, c => CubeletPacker.IsBright(Packed(c)));
+        Facelet facelet = FrontCentre(f);
+        facelet.SetPreviewMatch(true);
+        bool sawBright = false;
+        for (int i = 0; i < 120 && !sawBright; i++)
+        {
+            Run(f, 1);
+            sawBright = CubeletPacker.IsBright(Packed(facelet.parentCubelet!));
+        }
+        Assert.True(sawBright, "the preview blink never went above 1");
+        var row = new Vector4[CubeletPacker.RowTexels];
+        row[CubeletPacker.FaceTexel(3) + 2] = new Vector4(0.2f, 1.5f, 0.2f, 1f);
+        Assert.True(CubeletPacker.IsBright(row), "a bright structure colour counts");
+        row[CubeletPacker.FaceTexel(3) + 2] = new Vector4(0.2f, 0.5f, 0.2f, 7f);
+        Assert.False(CubeletPacker.IsBright(row), "the inversion in the structure alpha is not a colour");
+    }
+
     [Fact]
     public void every_frame_of_a_match_animation_reaches_the_renderer_and_its_phases_end_where_they_should()
     {

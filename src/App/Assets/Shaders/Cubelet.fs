@@ -2,6 +2,8 @@
 // One face of a cubelet: the face colour as a rounded inset square sized by the face size, the border colour in
 // a ring around it, the structure colour on the body beyond. A twinkling pixel grid shows faintly through the
 // face colour; a power-up icon from the atlas strip sits on top. Colours above 1 bleed a glow outwards.
+// Software GL runs both sides of every branch, so work a draw never needs is left out by defines instead:
+// NO_ICONS without icons on show, NO_GLOW without colours above 1.
 in vec2 vUv;
 in vec3 vNormal;
 in float vFacing;
@@ -58,6 +60,13 @@ float hash(vec2 p)
     return fract((p3.x + p3.y) * p3.z);
 }
 
+#ifdef NO_GLOW
+// No colour of this draw goes above 1: it is shown as it is, and nothing glows.
+vec3 toDisplay(vec3 c)
+{
+    return max(c, vec3(0.0));
+}
+#else
 // HDR colours: keep the hue, push the core towards white by the excess.
 vec3 toDisplay(vec3 c)
 {
@@ -80,6 +89,7 @@ vec3 hueOf(vec3 c)
     float m = max(max(c.r, c.g), c.b);
     return m > 0.0 ? c / m : vec3(0.0);
 }
+#endif
 
 vec3 pattern(vec2 fuv, float cellsPerFace, float pixelsPerCell)
 {
@@ -155,6 +165,7 @@ void main()
             col = mix(col, face, inFace);
         }
 
+#ifndef NO_GLOW
         // Glow of bright colours onto their surroundings.
         float fe = excess(vFace.rgb) * step(0.001, size);
         if (fe > 0.0 && inFace < 1.0)
@@ -166,8 +177,11 @@ void main()
         {
             col += hueOf(vBorder.rgb) * be * 0.5 * exp(-max(dOuter, 0.0) * 26.0) * (1.0 - inRing);
         }
+#endif
     }
+#ifndef NO_GLOW
     col += hueOf(vStruct.rgb) * excess(vStruct.rgb) * 0.25;
+#endif
     // A faint rim keeps silhouettes readable against dark backgrounds.
     float rim = 1.0 - facing;
     col += vec3(0.05) * rim * rim * rim;
