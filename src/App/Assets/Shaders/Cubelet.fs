@@ -5,7 +5,7 @@
 // Software GL runs both sides of every branch, so work a draw never needs is left out by defines instead:
 // NO_ICONS without icons on show, NO_GLOW without colours above 1.
 in vec2 vUv;
-in vec3 vNormal;
+flat in float vNdl;
 in float vFacing;
 flat in vec4 vFace;
 flat in vec4 vBorder;
@@ -39,7 +39,6 @@ uniform sampler2D texture1;
 uniform float uAtlasLayers;
 #endif
 uniform float uTime;
-uniform vec3 uLightDir;
 
 out vec4 finalColor;
 
@@ -125,8 +124,7 @@ void main()
     float inFace = faceHalf > 0.0 ? 1.0 - smoothstep(-aa, aa, dFace) : 0.0;
     float inRing = ring > 0.0 ? 1.0 - smoothstep(-aa, aa, dOuter) : 0.0;
 
-    vec3 n = normalize(vNormal);
-    float ndl = max(dot(n, -uLightDir), 0.0);
+    float ndl = vNdl;
     float facing = clamp(vFacing, 0.0, 1.0);
 
     vec3 body = toDisplay(vStruct.rgb) * (0.55 + 0.45 * ndl);

@@ -10,12 +10,14 @@ uniform sampler2D texture0;
 uniform vec4 uViewProj[4];
 uniform float uRowBase;
 uniform vec3 uCameraPos;
+uniform vec3 uLightDir;
 
 // The backend builds this shader twice: with SHARED_LOOK defined, for shapes whose cubelets all share one
 // pixel-grid look (one palette), that look comes from uniforms in the fragment stage, which saves five
 // fetches per vertex and sixteen values per triangle.
 out vec2 vUv;
-out vec3 vNormal;
+// A box face is flat, so its lighting is one value per face.
+flat out float vNdl;
 out float vFacing;
 flat out vec4 vFace;
 flat out vec4 vBorder;
@@ -51,8 +53,9 @@ void main()
     vec4 p = vec4(local, 1.0);
     vec3 world = vec3(dot(c0, p), dot(c1, p), dot(c2, p));
     vec4 n = vec4(vertexNormal, 0.0);
-    vNormal = normalize(vec3(dot(c0, n), dot(c1, n), dot(c2, n)));
-    vFacing = dot(vNormal, normalize(uCameraPos - world));
+    vec3 normal = normalize(vec3(dot(c0, n), dot(c1, n), dot(c2, n)));
+    vNdl = max(dot(normal, -uLightDir), 0.0);
+    vFacing = dot(normal, normalize(uCameraPos - world));
     vUv = vec2(dot(local, right), dot(local, up)) + 0.5;
 
 #ifdef SHARED_LOOK
