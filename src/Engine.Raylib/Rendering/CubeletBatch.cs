@@ -121,7 +121,7 @@ internal sealed class CubeletBatch : IDisposable
         {
             if (form != FullForm)
             {
-                _forms[form] = (_flat ? null : Build(Defines(form))) ?? full;
+                _forms[form] = Build(Defines(form)) ?? full;
             }
         }
         foreach (Variant? v in _forms)

@@ -4,41 +4,21 @@ using Rl = Raylib_cs;
 namespace TwistMatch.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Buffer clears made through the system GL library itself. raylib clears colour and depth but never stencil;
-/// on the usual combined depth-stencil buffer software GL then has to keep every stencil byte and clears
-/// pixel by pixel, where a clear of depth and stencil together is a plain fill. When the background pass
-/// covers every pixel, the colour clear is left out altogether. Without the GL entry point, raylib's clear
-/// is used.
+/// The clear at the start of each camera: depth and stencil together, through the system GL library itself.
+/// raylib clears colour and depth but never stencil; on the usual combined depth-stencil buffer software GL
+/// then has to keep every stencil byte and clears pixel by pixel, where a clear of both is a plain fill.
+/// Colour is never cleared: the first camera's background pass writes every pixel the scene leaves, and later
+/// cameras draw over the earlier ones. Without the GL entry point, raylib's clear of colour and depth is used.
 /// </summary>
 internal static unsafe class GlClear
 {
-    private const uint ColorBit = 0x4000;
     private const uint DepthBit = 0x100;
     private const uint StencilBit = 0x400;
 
     private static delegate* unmanaged<uint, void> _clear;
     private static bool _resolved;
 
-    /// <summary>Clears depth and stencil; colour only when asked (a frame whose background covers every pixel needs none).</summary>
-    public static void Clear(Rl.Color color, bool includeColor)
-    {
-        Rl.Rlgl.DrawRenderBatchActive();
-        if (!Resolve())
-        {
-            Rl.Raylib.ClearBackground(color);
-            return;
-        }
-        uint mask = DepthBit | StencilBit;
-        if (includeColor)
-        {
-            Rl.Rlgl.ClearColor(color.R, color.G, color.B, color.A);
-            mask |= ColorBit;
-        }
-        _clear(mask);
-    }
-
-    /// <summary>Clears depth and stencil only, keeping what earlier cameras drew (raylib alone can only clear both).</summary>
-    public static void DepthOnly()
+    public static void DepthAndStencil()
     {
         Rl.Rlgl.DrawRenderBatchActive();
         if (Resolve())

@@ -91,16 +91,8 @@ public sealed class SceneRenderer : IDisposable
         bool first = true;
         foreach (Camera cam in _cameras)
         {
-            if (first)
-            {
-                // The first camera's background pass writes every pixel the scene leaves, so colour needs no clear.
-                GlClear.Clear(RaylibConvert.ToRaylib(cam.BackgroundColor), includeColor: false);
-            }
-            else
-            {
-                // Later cameras draw over the earlier ones: only depth starts afresh.
-                GlClear.DepthOnly();
-            }
+            // Only depth starts afresh: the first camera's background covers the frame, later cameras draw over it.
+            GlClear.DepthAndStencil();
             DrawCamera(cam, first ? cam.BackgroundColor : null, width, height);
             first = false;
         }

@@ -16,7 +16,7 @@ public static class World
     private static readonly List<Component> Components = [];
     // The frame passes walk only the components that have work in them: most components in a big scene
     // (renderers, colliders) never override Update, and walking them costs a cache miss each.
-    private static readonly List<Component> StartPending = [];
+    private static readonly List<Component> AwaitingStart = [];
     private static readonly List<Component> Updating = [];
     private static readonly List<Component> LateUpdating = [];
     private static readonly Dictionary<Type, (bool Update, bool LateUpdate)> Overrides = [];
@@ -44,7 +44,7 @@ public static class World
         }
         Objects.Clear();
         Components.Clear();
-        StartPending.Clear();
+        AwaitingStart.Clear();
         Updating.Clear();
         LateUpdating.Clear();
         PendingAwake.Clear();
@@ -81,7 +81,7 @@ public static class World
     {
         c.Order = _nextOrder++;
         Components.Add(c);
-        StartPending.Add(c);
+        AwaitingStart.Add(c);
         (bool update, bool lateUpdate) = OverridesOf(c.GetType());
         if (update)
         {
@@ -265,11 +265,11 @@ public static class World
     internal static void RunStartAndUpdate()
     {
         // Components made during these passes wait for the next frame.
-        int pending = StartPending.Count;
+        int pending = AwaitingStart.Count;
         bool started = false;
         for (int i = 0; i < pending; i++)
         {
-            Component c = StartPending[i];
+            Component c = AwaitingStart[i];
             if (c.IsEnabledNow && c.StartPending)
             {
                 c.StartPending = false;
@@ -279,7 +279,7 @@ public static class World
         }
         if (started)
         {
-            StartPending.RemoveAll(c => !c.StartPending || c.State == ComponentState.Destroyed);
+            AwaitingStart.RemoveAll(c => !c.StartPending || c.State == ComponentState.Destroyed);
         }
         int count = Updating.Count;
         for (int i = 0; i < count; i++)
@@ -350,7 +350,7 @@ public static class World
         Components.RemoveAll(c => c.State == ComponentState.Destroyed);
         Updating.RemoveAll(c => c.State == ComponentState.Destroyed);
         LateUpdating.RemoveAll(c => c.State == ComponentState.Destroyed);
-        StartPending.RemoveAll(c => c.State == ComponentState.Destroyed);
+        AwaitingStart.RemoveAll(c => c.State == ComponentState.Destroyed);
         Objects.RemoveAll(o => o.IsDestroyed);
         _componentsDirty = false;
     }

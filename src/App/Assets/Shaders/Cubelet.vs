@@ -12,9 +12,9 @@ uniform float uRowBase;
 uniform vec3 uCameraPos;
 uniform vec3 uLightDir;
 
-// The backend builds this shader twice: with SHARED_LOOK defined, for shapes whose cubelets all share one
-// pixel-grid look (one palette), that look comes from uniforms in the fragment stage, which saves five
-// fetches per vertex and sixteen values per triangle.
+// The backend builds this shader in several forms. With SHARED_LOOK defined, for shapes whose cubelets all
+// share one pixel-grid look (one palette), that look comes from uniforms in the fragment stage, which saves
+// five fetches per vertex and sixteen values per triangle.
 out vec2 vUv;
 // A box face is flat, so its lighting is one value per face.
 flat out float vNdl;
