@@ -45,7 +45,7 @@ public static class EngineLoop
         SceneManager.ProcessPending();
         InputSystem.Process(input);
         World.RunStartAndUpdate();
-        Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        Tweens.Update();
         RoutineScheduler.RunPass(endOfFrame: false);
         World.RunLateUpdate();
         World.ProcessDestroyQueue();

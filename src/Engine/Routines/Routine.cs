@@ -36,7 +36,7 @@ public sealed class Routine
 
     internal float WaitUntilTime { get; private set; }
 
-    internal bool WaitRealtime { get; private set; }
+    internal Services.TimeSource? WaitClock { get; private set; }
 
     public event Action<Routine>? Finished;
 
@@ -79,8 +79,7 @@ public sealed class Routine
             case EndOfFrameWait:
                 return endOfFramePass;
             case TimedWait:
-                return !endOfFramePass &&
-                    (WaitRealtime ? Services.Clock.UnscaledTime : Services.Clock.Time) >= WaitUntilTime;
+                return !endOfFramePass && WaitClock!.Time >= WaitUntilTime;
             case Routine r:
                 return !endOfFramePass && r.IsDone;
             case IWait w:
@@ -144,8 +143,8 @@ public sealed class Routine
         CurrentWait = wait;
         if (wait is TimedWait t)
         {
-            WaitRealtime = t.Realtime;
-            WaitUntilTime = (t.Realtime ? Services.Clock.UnscaledTime : Services.Clock.Time) + t.Seconds;
+            WaitClock = t.Clock;
+            WaitUntilTime = t.Clock.Time + t.Seconds;
         }
     }
 }

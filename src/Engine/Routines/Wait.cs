@@ -1,3 +1,5 @@
+using TwistMatch.Engine.Services;
+
 namespace TwistMatch.Engine.Routines;
 
 /// <summary>A custom wait: the routine resumes on the first routines pass where <see cref="KeepWaiting"/> is false.</summary>
@@ -6,23 +8,28 @@ public interface IWait
     bool KeepWaiting { get; }
 }
 
-/// <summary>Waits a number of seconds of scaled (or real) time.</summary>
+/// <summary>Waits a number of seconds of one clock; a paused clock holds the wait.</summary>
 public class TimedWait
 {
-    public TimedWait(float seconds, bool realtime)
+    public TimedWait(float seconds, TimeSource clock)
     {
         Seconds = seconds;
-        Realtime = realtime;
+        Clock = clock;
     }
 
     public float Seconds { get; }
 
-    public bool Realtime { get; }
+    public TimeSource Clock { get; }
 }
 
-public sealed class WaitForSeconds(float seconds) : TimedWait(seconds, false);
+/// <summary>Seconds of the frame clock.</summary>
+public sealed class WaitForSeconds(float seconds) : TimedWait(seconds, Services.Clock.Frame);
 
-public sealed class WaitForSecondsRealtime(float seconds) : TimedWait(seconds, true);
+/// <summary>Seconds of real time, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime(float seconds) : TimedWait(seconds, Services.Clock.Real);
+
+/// <summary>Seconds of game time: stretched by the game's speed, held while the game is paused.</summary>
+public sealed class WaitForGameSeconds(float seconds) : TimedWait(seconds, Services.Clock.Game);
 
 public sealed class WaitUntil(Func<bool> condition) : IWait
 {

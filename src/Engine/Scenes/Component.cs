@@ -22,6 +22,8 @@ public abstract class Component
 
     internal int Order { get; set; }
 
+    internal int UpdateOrder { get; set; }
+
     public SceneObject SceneObject { get; internal set; } = null!;
 
     public Transform Transform => SceneObject.Transform;

@@ -19,7 +19,12 @@ public static class World
     private static readonly List<Component> AwaitingStart = [];
     private static readonly List<Component> Updating = [];
     private static readonly List<Component> LateUpdating = [];
-    private static readonly Dictionary<Type, (bool Update, bool LateUpdate)> Overrides = [];
+    private static readonly Dictionary<Type, (bool Update, bool LateUpdate, int Order)> Overrides = [];
+    // Components registered while a pass walks the lists join them before the next pass, so a pass never
+    // sees its list shift under it.
+    private static readonly List<Component> JoiningUpdate = [];
+    private static readonly List<Component> JoiningLateUpdate = [];
+    private static bool _passRunning;
     private static readonly List<Component> PendingAwake = [];
     private static readonly List<SceneObject> DestroyQueue = [];
     private static readonly List<Component> ComponentDestroyQueue = [];
@@ -47,6 +52,9 @@ public static class World
         AwaitingStart.Clear();
         Updating.Clear();
         LateUpdating.Clear();
+        JoiningUpdate.Clear();
+        JoiningLateUpdate.Clear();
+        _passRunning = false;
         PendingAwake.Clear();
         DestroyQueue.Clear();
         ComponentDestroyQueue.Clear();
@@ -82,14 +90,15 @@ public static class World
         c.Order = _nextOrder++;
         Components.Add(c);
         AwaitingStart.Add(c);
-        (bool update, bool lateUpdate) = OverridesOf(c.GetType());
+        (bool update, bool lateUpdate, int order) = OverridesOf(c.GetType());
+        c.UpdateOrder = order;
         if (update)
         {
-            Updating.Add(c);
+            Join(_passRunning ? JoiningUpdate : Updating, c);
         }
         if (lateUpdate)
         {
-            LateUpdating.Add(c);
+            Join(_passRunning ? JoiningLateUpdate : LateUpdating, c);
         }
         if (_constructionDepth > 0)
         {
@@ -262,7 +271,51 @@ public static class World
         Compact();
     }
 
+    /// <summary>Adds after every component of the same or a lower order: creation order within an order.</summary>
+    private static void Join(List<Component> list, Component c)
+    {
+        if (list == JoiningUpdate || list == JoiningLateUpdate)
+        {
+            list.Add(c);
+            return;
+        }
+        int i = list.Count;
+        while (i > 0 && list[i - 1].UpdateOrder > c.UpdateOrder)
+        {
+            i--;
+        }
+        list.Insert(i, c);
+    }
+
+    private static void JoinPending()
+    {
+        foreach (Component c in JoiningUpdate)
+        {
+            Join(Updating, c);
+        }
+        JoiningUpdate.Clear();
+        foreach (Component c in JoiningLateUpdate)
+        {
+            Join(LateUpdating, c);
+        }
+        JoiningLateUpdate.Clear();
+    }
+
     internal static void RunStartAndUpdate()
+    {
+        JoinPending();
+        _passRunning = true;
+        try
+        {
+            RunStartAndUpdatePass();
+        }
+        finally
+        {
+            _passRunning = false;
+        }
+    }
+
+    private static void RunStartAndUpdatePass()
     {
         // Components made during these passes wait for the next frame.
         int pending = AwaitingStart.Count;
@@ -294,22 +347,32 @@ public static class World
 
     internal static void RunLateUpdate()
     {
-        int count = LateUpdating.Count;
-        for (int i = 0; i < count; i++)
+        JoinPending();
+        _passRunning = true;
+        try
         {
-            Component c = LateUpdating[i];
-            if (c.IsEnabledNow && !c.StartPending)
+            int count = LateUpdating.Count;
+            for (int i = 0; i < count; i++)
             {
-                Run(c, Phase.LateUpdate);
+                Component c = LateUpdating[i];
+                if (c.IsEnabledNow && !c.StartPending)
+                {
+                    Run(c, Phase.LateUpdate);
+                }
             }
+        }
+        finally
+        {
+            _passRunning = false;
         }
     }
 
-    private static (bool Update, bool LateUpdate) OverridesOf(Type type)
+    private static (bool Update, bool LateUpdate, int Order) OverridesOf(Type type)
     {
-        if (!Overrides.TryGetValue(type, out (bool, bool) found))
+        if (!Overrides.TryGetValue(type, out (bool, bool, int) found))
         {
-            found = (IsOverridden(type, nameof(Component.Update)), IsOverridden(type, nameof(Component.LateUpdate)));
+            int order = type.GetCustomAttribute<UpdateOrderAttribute>(inherit: true)?.Order ?? 0;
+            found = (IsOverridden(type, nameof(Component.Update)), IsOverridden(type, nameof(Component.LateUpdate)), order);
             Overrides[type] = found;
         }
         return found;
@@ -350,6 +413,8 @@ public static class World
         Components.RemoveAll(c => c.State == ComponentState.Destroyed);
         Updating.RemoveAll(c => c.State == ComponentState.Destroyed);
         LateUpdating.RemoveAll(c => c.State == ComponentState.Destroyed);
+        JoiningUpdate.RemoveAll(c => c.State == ComponentState.Destroyed);
+        JoiningLateUpdate.RemoveAll(c => c.State == ComponentState.Destroyed);
         AwaitingStart.RemoveAll(c => c.State == ComponentState.Destroyed);
         Objects.RemoveAll(o => o.IsDestroyed);
         _componentsDirty = false;

@@ -1,23 +1,34 @@
 namespace TwistMatch.Engine.Services;
 
-/// <summary>The frame clock. The host advances it once per frame; nothing else writes it.</summary>
+/// <summary>
+/// The engine's clocks. The host advances them once per frame; nothing else writes them.
+/// <see cref="Real"/> is wall time between frames; <see cref="Frame"/> is that times <see cref="TimeScale"/>;
+/// <see cref="Game"/> is the frame time times the game's speed, stopped while the game is paused.
+/// The static properties are the frame clock's, kept for code that has no clock of its own.
+/// </summary>
 public static class Clock
 {
+    public static TimeSource Real { get; } = new("real");
+
+    public static TimeSource Frame { get; } = new("frame");
+
+    public static GameClock Game { get; } = new();
+
     /// <summary>Scaled seconds since the last frame.</summary>
-    public static float DeltaTime { get; private set; }
+    public static float DeltaTime => Frame.DeltaTime;
 
     /// <summary>Real seconds since the last frame, ignoring <see cref="TimeScale"/>.</summary>
-    public static float UnscaledDeltaTime { get; private set; }
+    public static float UnscaledDeltaTime => Real.DeltaTime;
 
     /// <summary>Scaled seconds since start.</summary>
-    public static float Time { get; private set; }
+    public static float Time => Frame.Time;
 
     /// <summary>Real seconds since start.</summary>
-    public static float UnscaledTime { get; private set; }
+    public static float UnscaledTime => Real.Time;
 
     public static int FrameCount { get; private set; }
 
-    /// <summary>Global scale applied to <see cref="DeltaTime"/> (pauses use 0).</summary>
+    /// <summary>Global scale applied to the frame clock (pauses use 0).</summary>
     public static float TimeScale { get; set; } = 1f;
 
     /// <summary>Frame rate the host aims for; 0 or less means unlimited.</summary>
@@ -25,10 +36,9 @@ public static class Clock
 
     internal static void Reset()
     {
-        DeltaTime = 0f;
-        UnscaledDeltaTime = 0f;
-        Time = 0f;
-        UnscaledTime = 0f;
+        Real.Reset();
+        Frame.Reset();
+        Game.Reset();
         FrameCount = 0;
         TimeScale = 1f;
         TargetFrameRate = 120;
@@ -36,10 +46,9 @@ public static class Clock
 
     internal static void Advance(float unscaledDelta)
     {
-        UnscaledDeltaTime = unscaledDelta;
-        DeltaTime = unscaledDelta * TimeScale;
-        UnscaledTime += unscaledDelta;
-        Time += DeltaTime;
+        Real.Step(unscaledDelta);
+        Frame.Step(unscaledDelta * TimeScale);
+        Game.Advance(Frame.DeltaTime);
         FrameCount++;
     }
 }

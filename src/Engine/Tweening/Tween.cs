@@ -1,8 +1,10 @@
+using TwistMatch.Engine.Services;
+
 namespace TwistMatch.Engine.Tweening;
 
 /// <summary>
-/// An animated value from a start to an end over a duration, on the scaled clock unless
-/// <see cref="SetUnscaled"/>. Configure fluently: <c>Tweens.To(...).SetEase(Ease.OutBack).SetDelay(0.2f).OnComplete(...)</c>.
+/// An animated value from a start to an end over a duration, on the frame clock unless bound to another
+/// (<see cref="SetClock"/>, <see cref="SetUnscaled"/>). Configure fluently: <c>Tweens.To(...).SetEase(Ease.OutBack).SetDelay(0.2f).OnComplete(...)</c>.
 /// <see cref="Then"/> chains a tween that starts when this one completes.
 /// </summary>
 public sealed class Tween
@@ -32,7 +34,10 @@ public sealed class Tween
 
     public LoopType LoopType { get; private set; } = LoopType.Restart;
 
-    public bool Unscaled { get; private set; }
+    /// <summary>The clock this tween advances by.</summary>
+    public TimeSource Clock { get; private set; } = Services.Clock.Frame;
+
+    public bool Unscaled => ReferenceEquals(Clock, Services.Clock.Real);
 
     public bool IsPlaying { get; private set; } = true;
 
@@ -63,9 +68,12 @@ public sealed class Tween
     }
 
     /// <summary>Run on real time, ignoring the clock's time scale.</summary>
-    public Tween SetUnscaled(bool unscaled = true)
+    public Tween SetUnscaled(bool unscaled = true) => SetClock(unscaled ? Services.Clock.Real : Services.Clock.Frame);
+
+    /// <summary>Advance by this clock: <see cref="Services.Clock.Game"/> makes the tween follow pause and acceleration.</summary>
+    public Tween SetClock(TimeSource clock)
     {
-        Unscaled = unscaled;
+        Clock = clock;
         return this;
     }
 
@@ -149,7 +157,7 @@ public sealed class Tween
     }
 
     /// <summary>Advances; false once the tween is over.</summary>
-    internal bool Step(float scaledDelta, float unscaledDelta)
+    internal bool Step()
     {
         if (IsKilled || IsComplete)
         {
@@ -159,7 +167,7 @@ public sealed class Tween
         {
             return true;
         }
-        float dt = Unscaled ? unscaledDelta : scaledDelta;
+        float dt = Clock.DeltaTime;
         if (_delay > 0f)
         {
             _delay -= dt;

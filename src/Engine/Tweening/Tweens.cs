@@ -119,13 +119,13 @@ public static class Tweens
 
     internal static void Detach(Tween t) => Running.Remove(t);
 
-    internal static void Update(float scaledDelta, float unscaledDelta)
+    internal static void Update()
     {
         int count = Running.Count;
         bool anyDone = false;
         for (int i = 0; i < count; i++)
         {
-            if (!Running[i].Step(scaledDelta, unscaledDelta))
+            if (!Running[i].Step())
             {
                 anyDone = true;
             }

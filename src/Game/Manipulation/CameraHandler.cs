@@ -1,3 +1,4 @@
+using TwistMatch.Engine.Services;
 using System.Collections;
 using TwistMatch.Engine.Platform;
 using TwistMatch.Engine.Rendering;
@@ -12,6 +13,9 @@ namespace TwistMatch.Game.Manipulation;
 /// </summary>
 public sealed class CameraHandler : Component
 {
+    /// <summary>Field-of-view animations and shakes advance by this clock.</summary>
+    public TimeSource clock = Clock.Frame;
+
     public float animationDuration = 0.2f;
 
     /// <summary>Raised when a field-of-view animation ends.</summary>
@@ -170,7 +174,7 @@ public sealed class CameraHandler : Component
         {
             cam!.FieldOfView = Geometry.LerpUnclamped(from, to, Geometry.Clamp01(elapsed / animationDuration));
             yield return null;
-            elapsed += Clock.DeltaTime;
+            elapsed += clock.DeltaTime;
         }
         cam!.FieldOfView = to;
         currentRoutine = null;
@@ -200,7 +204,7 @@ public sealed class CameraHandler : Component
         float elapsed = 0f;
         while (elapsed < duration)
         {
-            float t = Clock.Time * frequency;
+            float t = clock.Time * frequency;
             float p = Noise.Perlin(t, 0f);
             float q = Noise.Perlin(0f, t);
             Transform.LocalPosition = new Vector3(
@@ -208,7 +212,7 @@ public sealed class CameraHandler : Component
                 originalLocalPos.Y + amplitude * 2f * (q - 0.5f),
                 originalLocalPos.Z);
             yield return null;
-            elapsed += Clock.DeltaTime;
+            elapsed += clock.DeltaTime;
         }
         Transform.LocalPosition = originalLocalPos;
         shakeRoutine = null;

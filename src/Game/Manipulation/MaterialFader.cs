@@ -1,3 +1,4 @@
+using TwistMatch.Engine.Services;
 using TwistMatch.Engine.Rendering;
 
 namespace TwistMatch.Game.Manipulation;
@@ -18,6 +19,9 @@ public sealed class MaterialFader
     private static readonly int AlphaId = ShaderProperty.ToId(alphaProperty);
     private static readonly int EmissionId = ShaderProperty.ToId(emissionProperty);
     private static readonly int FresnelId = ShaderProperty.ToId(fresenelProperty);
+
+    /// <summary>The clock the fades advance by (the frame clock unless the owner binds another).</summary>
+    public TimeSource clock = Clock.Frame;
 
     public float fadeDuration = 0.2f;
     public float emissionFadeDuration = 0.2f;
@@ -173,7 +177,7 @@ public sealed class MaterialFader
         {
             return;
         }
-        float dt = Clock.DeltaTime;
+        float dt = clock.DeltaTime;
         // Without glow the alpha fade ends the fade-out; with glow the glow does.
         if (fading && Advance(ref fadeTimer, fadeDuration, startAlpha, targetAlpha, dt, applyAlpha))
         {

@@ -1,3 +1,4 @@
+using TwistMatch.Engine.Services;
 using TwistMatch.Engine.Rendering;
 using TwistMatch.Game.Shape;
 
@@ -6,6 +7,9 @@ namespace TwistMatch.Game.Manipulation;
 /// <summary>A hint arrow hovering over one facelet and pointing into it, in the facelet's colour.</summary>
 public sealed class PointArrowController : Component
 {
+    /// <summary>The forced-hide timer runs on real time: it must end even while the game is paused.</summary>
+    public TimeSource clock = Clock.Real;
+
     public const float distance = 0.8f;
     public const float HintAlpha = 0.56f;
 
@@ -98,7 +102,7 @@ public sealed class PointArrowController : Component
         if (forceHideColor)
         {
             // Pauses stop game time, not this fade.
-            forceHideTimer += Clock.UnscaledDeltaTime;
+            forceHideTimer += clock.DeltaTime;
             ApplyHideColor();
         }
         ghostMat?.Update(OnFadeOver);

@@ -1,3 +1,4 @@
+using TwistMatch.Engine.Services;
 using System.Collections;
 using System.Globalization;
 using TwistMatch.Engine.Audio;
@@ -14,6 +15,9 @@ namespace TwistMatch.Game.Presentation;
 /// </summary>
 public sealed class AudioSystem : Component
 {
+    /// <summary>Looping-sound fades advance by this clock: game time, so a paused game holds them.</summary>
+    public static TimeSource fadeClock = Clock.Game;
+
     public static AudioSystem? Instance { get; private set; }
 
     /// <summary>The sound assets (scene data); nothing here reads it.</summary>
@@ -220,7 +224,7 @@ public sealed class AudioSystem : Component
         float fade = start;
         while (elapsed < duration)
         {
-            elapsed += Clock.DeltaTime;
+            elapsed += fadeClock.DeltaTime;
             fade = start + (targetVolumeMultiplier - start) * Math.Clamp(duration > 0f ? elapsed / duration : 1f, 0f, 1f);
             audioSource.Volume = fade * sound.volume * soundsVolume;
             yield return null;

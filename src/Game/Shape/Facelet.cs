@@ -127,7 +127,8 @@ public sealed partial class Facelet : Component
     public ProjectorController? ProjectorInstance => projectorInstance;
 
     /// <summary>Game time step of this frame: frame time × the game's speed, zero while paused.</summary>
-    private float GameDeltaTime => isGamePaused ? 0f : Clock.DeltaTime * GameManager.timeScale;
+    // Colour animations follow the game clock (speed and pause); the pause handler also stops them at once.
+    private float GameDeltaTime => isGamePaused ? 0f : Clock.Game.DeltaTime;
 
     protected override void OnEnable() => FaceletPauseRelay.Add(this);
 
