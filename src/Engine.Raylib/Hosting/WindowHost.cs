@@ -64,6 +64,9 @@ public sealed class WindowHost
             Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
             Rl.Raylib.SetWindowMinSize(320, 240);
             Screen.SetSize(Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
+            int monitor = Rl.Raylib.GetCurrentMonitor();
+            Screen.SetDpi(Screen.DpiFromMonitor(Rl.Raylib.GetMonitorWidth(monitor), Rl.Raylib.GetMonitorPhysicalWidth(monitor)));
+            _hadFocus = Rl.Raylib.IsWindowFocused();
             Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Error);
             InstallAudio();
             using var scene = new SceneRenderer();
@@ -78,6 +81,17 @@ public sealed class WindowHost
             AudioOutput.Backend = new SilentAudioBackend();
             Rl.Raylib.CloseWindow();
         }
+    }
+
+    // A window that never had the focus (a virtual display without a window manager) is not "unfocused":
+    // only a real loss of focus, or minimising, counts.
+    private bool _hadFocus;
+
+    private void UpdateFocus()
+    {
+        bool focused = Rl.Raylib.IsWindowFocused();
+        _hadFocus |= focused;
+        Screen.SetFocus(!Rl.Raylib.IsWindowMinimized() && (focused || !_hadFocus));
     }
 
     private static void InstallAudio()
@@ -114,6 +128,7 @@ public sealed class WindowHost
             int width = Rl.Raylib.GetScreenWidth();
             int height = Rl.Raylib.GetScreenHeight();
             Screen.SetSize(width, height);
+            UpdateFocus();
 
             RaylibInput.Fill(_input, height);
             EngineLoop.RunFrame(dt, _input);

@@ -34,13 +34,35 @@ public static class Screen
         Resized?.Invoke();
     }
 
-    public static void SetDpi(float dpi) => Dpi = dpi > 0 ? dpi : 96f;
+    public static void SetDpi(float dpi) => Dpi = dpi > 0 && float.IsFinite(dpi) ? dpi : 96f;
+
+    /// <summary>Whether the window has the keyboard focus and is not minimised.</summary>
+    public static bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised with the new state when the window gains or loses the focus.</summary>
+    public static event Action<bool>? FocusChanged;
+
+    public static void SetFocus(bool focused)
+    {
+        if (focused == HasFocus)
+        {
+            return;
+        }
+        HasFocus = focused;
+        FocusChanged?.Invoke(focused);
+    }
+
+    /// <summary>Dots per inch from a monitor's width in pixels and millimetres; 96 when the size is unknown.</summary>
+    public static float DpiFromMonitor(int widthPixels, int widthMillimetres) =>
+        widthPixels > 0 && widthMillimetres > 0 ? widthPixels / (widthMillimetres / 25.4f) : 96f;
 
     internal static void Reset(int width, int height)
     {
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
         Dpi = 96f;
+        HasFocus = true;
+        FocusChanged = null;
         Resized = null;
         RequestedSize = null;
     }

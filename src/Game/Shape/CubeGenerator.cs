@@ -186,30 +186,41 @@ public sealed class CubeGenerator
         {
             return;
         }
-        float r = spacing * (n - 1) * 0.5f;
         for (int i = 0; i < n; i++)
         {
             for (int j = 0; j < n; j++)
             {
                 for (int k = 0; k < n; k++)
                 {
-                    var p = new Vector3(Coordinate(i, n), Coordinate(j, n), Coordinate(k, n));
-                    if (Magnitude(p) > r)
+                    if (!InBall(i, j, k, n))
                     {
                         continue;
                     }
-                    if (hollow && !TouchesOutside(i, j, k, n, r))
+                    if (hollow && !TouchesOutside(i, j, k, n))
                     {
                         continue;
                     }
-                    CreateCubelet(i, j, k, p);
+                    CreateCubelet(i, j, k, new Vector3(Coordinate(i, n), Coordinate(j, n), Coordinate(k, n)));
                 }
             }
         }
     }
 
+    /// <summary>
+    /// Whether cell (i, j, k) lies in the ball of diameter n − 1 cells about the grid centre. Worked in
+    /// doubled grid units so it is exact: in floats, cells lying on the radius fell on either side depending
+    /// on rounding, and the ball came out lopsided, with slices that no longer turn onto themselves.
+    /// </summary>
+    private static bool InBall(int i, int j, int k, int n)
+    {
+        int x = 2 * i - (n - 1);
+        int y = 2 * j - (n - 1);
+        int z = 2 * k - (n - 1);
+        return x * x + y * y + z * z <= (n - 1) * (n - 1);
+    }
+
     /// <summary>Whether one of the 26 neighbours lies outside the grid or outside the ball.</summary>
-    private bool TouchesOutside(int i, int j, int k, int n, float r)
+    private static bool TouchesOutside(int i, int j, int k, int n)
     {
         for (int dx = -1; dx <= 1; dx++)
         {
@@ -222,11 +233,7 @@ public sealed class CubeGenerator
                         continue;
                     }
                     int a = i + dx, b = j + dy, c = k + dz;
-                    if (a < 0 || b < 0 || c < 0 || a >= n || b >= n || c >= n)
-                    {
-                        return true;
-                    }
-                    if (Magnitude(new Vector3(Coordinate(a, n), Coordinate(b, n), Coordinate(c, n))) > r)
+                    if (a < 0 || b < 0 || c < 0 || a >= n || b >= n || c >= n || !InBall(a, b, c, n))
                     {
                         return true;
                     }
@@ -235,8 +242,6 @@ public sealed class CubeGenerator
         }
         return false;
     }
-
-    private static float Magnitude(Vector3 p) => MathF.Sqrt(p.X * p.X + p.Y * p.Y + p.Z * p.Z);
 
     private void CreateCubelet(int i, int j, int k, Vector3 localPosition)
     {
