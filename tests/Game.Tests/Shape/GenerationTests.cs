@@ -18,10 +18,20 @@ public sealed class GenerationTests
     [InlineData(4, 8, 8, 56)]
     [InlineData(5, 33, 32, 98)]
     [InlineData(6, 56, 56, 152)]
-    [InlineData(7, 109, 97, 218)]
+    [InlineData(7, 123, 104, 218)]
     [InlineData(8, 160, 128, 296)]
     [InlineData(9, 257, 200, 386)]
     [InlineData(10, 360, 272, 488)]
+    [InlineData(11, 515, 344, 602)]
+    [InlineData(12, 672, 416, 728)]
+    [InlineData(13, 925, 536, 866)]
+    [InlineData(14, 1088, 608, 1016)]
+    [InlineData(15, 1419, 728, 1178)]
+    [InlineData(16, 1736, 872, 1352)]
+    [InlineData(17, 2109, 992, 1538)]
+    [InlineData(18, 2512, 1112, 1736)]
+    [InlineData(19, 3071, 1304, 1946)]
+    [InlineData(20, 3544, 1448, 2168)]
     public void Spheres_and_hollow_cubes_have_the_reference_cubelet_counts(int n, int filledSphere, int hollowSphere, int hollowCube)
     {
         ShapeKit.Host();

@@ -14,6 +14,7 @@ public sealed class MoveTests
     [InlineData("brick322", 13)]
     [InlineData("brick421", 7)]
     [InlineData("sphere5", 45)]
+    [InlineData("sphere7", 63)]
     public void Shapes_have_the_reference_number_of_moves(string shape, int moves)
     {
         ShapeKit.Host();
