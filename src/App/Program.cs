@@ -6,6 +6,8 @@ using TwistMatch.Engine.Raylib.Audio;
 using TwistMatch.Engine.Raylib.Hosting;
 using TwistMatch.Engine.Scenes;
 using TwistMatch.Engine.Services;
+using TwistMatch.Game.GameFlow;
+using TwistMatch.Game.Persistence;
 using TwistMatch.Game.Presentation;
 
 namespace TwistMatch.App;
@@ -48,6 +50,19 @@ public static class Program
             return BadArgumentsExitCode;
         }
 
+        GameSettings? game = null;
+        if (options.Scene == GameScreen.SceneName)
+        {
+            LevelCatalog catalog = LevelCatalog.Load();
+            game = GameLaunch.Resolve(options, catalog, out string? levelError);
+            if (game == null)
+            {
+                Console.Error.WriteLine(levelError);
+                return BadArgumentsExitCode;
+            }
+            GameScreen.Catalog = catalog;
+        }
+
         var host = new WindowHost(new WindowOptions
         {
             Width = options.WindowWidth,
@@ -61,6 +76,10 @@ public static class Program
             Started = () =>
             {
                 LongLivedObjects.Create();
+                if (game != null && SettingsHolder.Instance is SettingsHolder holder)
+                {
+                    holder.GameSettings = game;
+                }
                 SceneManager.LoadSceneNow(options.Scene);
             },
         };

@@ -17,7 +17,8 @@ public static class CommandLine
 
         Usage: TwistMatch [options]
 
-          --scene NAME         screen to open (default ShapeLab)
+          --scene NAME         screen to open (default GameScene; ShapeLab when a ShapeLab-only
+                               option is given)
           --frames N           quit with exit code 0 after N frames
           --screenshot FILE    write a PNG of the last frame to FILE (with --frames)
           --window WxH         window size in pixels, for example 1280x720
@@ -28,7 +29,14 @@ public static class CommandLine
           --export-sounds DIR  write every synthesised sound as a WAV file into DIR and exit
           --help               show this text
 
-        Screens: ShapeLab (the shape showcase), SoundLab (hear every sound).
+        Screens: GameScene (the game), ShapeLab (the shape showcase), SoundLab (hear every sound).
+
+        GameScene:
+          --level ID           play a shipped level by its id (default: the first cube level)
+          --shape KIND, --shape-size N or XxYxZ, --hollow, --filled
+                               without --level: a debug game on this shape
+          --match N            without --level: how many facelets make a match (default 3)
+          --autoplay           the game plays itself, taking the best scoring turn each time
 
         ShapeLab:
           --shape KIND         cube, sphere or brick
@@ -73,6 +81,29 @@ public static class CommandLine
                 case "--fixed-step":
                     o = o with { FixedStep = true };
                     break;
+                case "--autoplay":
+                    o = o with { AutoPlay = true };
+                    break;
+                case "--level":
+                    {
+                        string? v = Value();
+                        if (string.IsNullOrWhiteSpace(v))
+                        {
+                            return Fail(out error, "--level needs a level id, for example --level cube-1-1.");
+                        }
+                        o = o with { Level = v };
+                        break;
+                    }
+                case "--match":
+                    {
+                        string? v = Value();
+                        if (!TryInt(v, out int n) || n < 1 || n > 99)
+                        {
+                            return Fail(out error, $"Invalid --match value '{v}': expected how many facelets make a match, from 1 to 99.");
+                        }
+                        o = o with { MatchNumber = n };
+                        break;
+                    }
                 case "--play":
                     o = o with { Play = true };
                     break;
@@ -92,7 +123,7 @@ public static class CommandLine
                         {
                             return Fail(out error, "--scene needs a scene name, for example --scene ShapeLab.");
                         }
-                        o = o with { Scene = v };
+                        o = o with { SceneName = v };
                         break;
                     }
                 case "--frames":

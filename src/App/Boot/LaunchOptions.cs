@@ -5,9 +5,27 @@ namespace TwistMatch.App.Boot;
 /// <summary>What the command line asked for. Defaults describe a plain start.</summary>
 public sealed record LaunchOptions
 {
-    public const string DefaultScene = "ShapeLab";
+    public const string DefaultScene = "GameScene";
 
-    public string Scene { get; init; } = DefaultScene;
+    public const string ShapeLabScene = "ShapeLab";
+
+    /// <summary>The screen asked for with --scene, if any.</summary>
+    public string? SceneName { get; init; }
+
+    /// <summary>The screen to open: the one asked for, else ShapeLab when a ShapeLab-only option is given, else the game.</summary>
+    public string Scene => SceneName ?? (UsesShapeLabOptions ? ShapeLabScene : DefaultScene);
+
+    private bool UsesShapeLabOptions =>
+        Play || NoLegend || Demo != null || DumpModelPath != null || CameraDirection != null || Palette != null;
+
+    /// <summary>GameScene: the shipped level to play, by its id.</summary>
+    public string? Level { get; init; }
+
+    /// <summary>GameScene debug game: how many facelets make a match.</summary>
+    public int? MatchNumber { get; init; }
+
+    /// <summary>GameScene: the game plays itself, taking the best scoring turn each time.</summary>
+    public bool AutoPlay { get; init; }
 
     public int? Frames { get; init; }
 

@@ -1,4 +1,6 @@
 using TwistMatch.Engine.Scenes;
+using TwistMatch.Game.GameFlow;
+using TwistMatch.Game.Persistence;
 using TwistMatch.Game.Presentation;
 
 namespace TwistMatch.App.Boot;
@@ -25,8 +27,30 @@ public static class LongLivedObjects
         return obj;
     });
 
+    private static readonly ObjectTemplate SettingsTemplate = new("SettingsHolder", _ =>
+    {
+        var obj = new SceneObject("SettingsHolder");
+        obj.AddComponent<SettingsHolder>();
+        return obj;
+    });
+
+    private static readonly ObjectTemplate AdTemplate = new("AdLoader", _ =>
+    {
+        var obj = new SceneObject("AdLoader");
+        obj.AddComponent<AdLoader>();
+        return obj;
+    });
+
     public static void Create()
     {
+        if (SettingsHolder.Instance == null)
+        {
+            SettingsTemplate.Instantiate();
+        }
+        if (AdLoader.Instance == null)
+        {
+            AdTemplate.Instantiate();
+        }
         if (AudioSystem.Instance == null)
         {
             AudioTemplate.Instantiate();

@@ -9,5 +9,6 @@ public static class ScreenRegistry
     {
         ShapeLabScreen.Register(options);
         Engine.Scenes.SceneManager.Register("SoundLab", SoundLabScreen.Build);
+        GameScreen.Register(options);
     }
 }

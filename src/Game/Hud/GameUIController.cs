@@ -1,8 +1,18 @@
-using TwistMatch.Engine.Scenes;
+using TwistMatch.Engine.Input;
+using TwistMatch.Engine.Interface;
+using TwistMatch.Engine.Platform;
+using TwistMatch.Game.GameFlow;
+using TwistMatch.Game.Manipulation;
+using TwistMatch.Game.Shape;
 
 namespace TwistMatch.Game.Hud;
 
-/// <summary>The controller of the game screen's interface.</summary>
+/// <summary>
+/// The controller of the game screen's interface: shows what the game reports (score, time, moves, the
+/// colour objectives, notifications), passes the player's pause and acceleration back, and shows the end.
+/// This form draws plain text over the shape; particles fly to the places of the objective lines.
+/// Keys: Esc pauses and resumes, holding Space accelerates, Enter plays again (or the next level after a win).
+/// </summary>
 public sealed class GameUIController : Component
 {
     public enum FaceObjective
@@ -15,10 +25,436 @@ public sealed class GameUIController : Component
         Left = 5,
     }
 
+    private static readonly Color Panel = new(0f, 0f, 0f, 0.45f);
+    private static readonly Color TextColor = new(1f, 1f, 1f, 1f);
+    private static readonly Color Dim = new(0.78f, 0.8f, 0.86f, 1f);
+    private static readonly Color Done = new(0.55f, 1f, 0.55f, 1f);
+
+    // Set by the game controller at the start of a game.
+    public CubePalette? cubePalette;
+    public CubeInputManager? cubeInputManager;
+    public PowerUpType powerUpFlag;
+    public int cachedObjectiveScore;
+    public float cachedTotalProgressPercentage;
+
+    public TextNotif? textNotifier;
+    public BarTimer? scoreMultiplierTimer;
+    public BarTimer? autoResolveTimer;
+    public ObjectivesController? objectivesController;
+
+    /// <summary>What Enter does after a win: the next game to play, or null to play the same again (set by the screen).</summary>
+    public Func<GameSettings?>? nextGame;
+
+    /// <summary>Loads the game screen again with the settings holder's game (set by the screen; a scene load by default).</summary>
+    public Action<GameSettings?>? replay;
+
+    private OrderedDictionary<FaceObjective, int> cachedObjectives = [];
+    private readonly int[] progress = new int[6];
+    private int cachedScore;
+    private int timeLeft;
+    private int moveLeft;
+    private int timeMax;
+    private int moveMax;
+    private bool timeInfinite;
+    private bool moveInfinite;
+    private string gameName = "";
+    private bool isInPause;
+    private bool powerUpInputLocked;
+    private bool continueLocked;
+    private string? freezeDescription;
+    private string? endTitle;
+    private string? endDetail;
+    private bool endWon;
+    private float speed = 1f;
+    private bool searching;
+    private bool accelerating;
+    private Inventory? inventory;
+
     public static GameUIController? Instance { get; private set; }
 
-    /// <summary>Where the power-up button is, in screen pixels from the bottom-left.</summary>
-    public Vector2 GetPowerUpBTScreenPos() => new(Engine.Platform.Screen.Width * 0.08f, Engine.Platform.Screen.Height * 0.08f);
+    /// <summary>Raised with true when the player pauses, false when the game resumes.</summary>
+    public static event Action<bool>? OnPauseResume;
+
+    /// <summary>Raised when the player starts (true) or stops (false) accelerating.</summary>
+    public static event Action<bool>? OnAccelerateStateChanged;
+
+    /// <summary>Raised when the player asks to continue after a loss.</summary>
+    public static event Action? OnContinueAfterGameover;
+
+    static GameUIController()
+    {
+        Engine.Hosting.EngineLoop.ResetHooks += () =>
+        {
+            Instance = null;
+            OnPauseResume = null;
+            OnAccelerateStateChanged = null;
+            OnContinueAfterGameover = null;
+        };
+    }
+
+    public bool IsInPause => isInPause;
+
+    public bool IsPowerUpInputLocked => powerUpInputLocked;
+
+    public bool IsContinueLocked => continueLocked;
+
+    public string? FreezeDescription => freezeDescription;
+
+    /// <summary>The end window's title ("LEVEL COMPLETE", "GAME OVER"), null while playing.</summary>
+    public string? EndTitle => endTitle;
+
+    public string? EndDetail => endDetail;
+
+    public int ShownScore => cachedScore;
+
+    public int ShownTime => timeLeft;
+
+    public int ShownMoves => moveLeft;
+
+    public int CollectEffects { get; private set; }
+
+    /// <summary>The lines the screen shows, top to bottom (tests read them).</summary>
+    public List<string> Lines { get; } = [];
+
+    public static string FormatTime(int seconds)
+    {
+        seconds = Math.Max(0, seconds);
+        return $"{seconds / 60:D2}:{seconds % 60:D2}";
+    }
 
     protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+        Screen.FocusChanged -= OnFocusChanged;
+    }
+
+    protected override void OnEnable()
+    {
+        GameManager.OnScoreChanged += OnScore;
+        GameManager.OnProgressChanged += OnProgress;
+        GameManager.OnTimeLeftChanged += OnTime;
+        GameManager.OnMoveLeftChanged += OnMove;
+        GameManager.OnAccelerationChanged += OnAcceleration;
+        GameManager.OnSearchingAutoResolve += OnSearching;
+        Screen.FocusChanged += OnFocusChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        GameManager.OnScoreChanged -= OnScore;
+        GameManager.OnProgressChanged -= OnProgress;
+        GameManager.OnTimeLeftChanged -= OnTime;
+        GameManager.OnMoveLeftChanged -= OnMove;
+        GameManager.OnAccelerationChanged -= OnAcceleration;
+        GameManager.OnSearchingAutoResolve -= OnSearching;
+        Screen.FocusChanged -= OnFocusChanged;
+    }
+
+    private void OnScore(int s) => cachedScore = s;
+
+    private void OnProgress(int colorId, float count)
+    {
+        if ((uint)colorId < (uint)progress.Length)
+        {
+            progress[colorId] = (int)count;
+        }
+    }
+
+    private void OnTime(int t, bool bonus) => timeLeft = t;
+
+    private void OnMove(int m, bool bonus) => moveLeft = m;
+
+    private void OnAcceleration(bool userDriven, float factor) => speed = factor;
+
+    private void OnSearching(bool s) => searching = s;
+
+    // Losing the focus pauses; the player resumes by hand.
+    private void OnFocusChanged(bool focused)
+    {
+        if (!focused && !isInPause && endTitle == null)
+        {
+            GotToPause();
+        }
+    }
+
+    public void AttachInventory(Inventory inv, PowerUpArray? powerUpArray) => inventory = inv;
+
+    public void SetMaxTimeMove(int timeLeftMax, int moveLeftMax)
+    {
+        moveMax = moveLeftMax;
+        timeMax = timeLeftMax;
+        moveLeft = moveLeftMax;
+        timeLeft = timeLeftMax;
+    }
+
+    public void SetTimeInfinity(bool infinite) => timeInfinite = infinite;
+
+    public void SetMoveInfinity(bool infinite) => moveInfinite = infinite;
+
+    public void SetGameName(string name) => gameName = name;
+
+    public void SetObjectiveLayout(OrderedDictionary<FaceObjective, int> objectives) => cachedObjectives = new(objectives);
+
+    public void LockPowerUpInput(bool locked) => powerUpInputLocked = locked;
+
+    public void FreezeForGameOverRequest(string description)
+    {
+        freezeDescription = description;
+        cubeInputManager?.SetFaceRotationLock(true);
+    }
+
+    public void UnFreezeToContinueAfterGameOver()
+    {
+        freezeDescription = null;
+        endTitle = null;
+        endDetail = null;
+        cubeInputManager?.SetFaceRotationLock(false);
+    }
+
+    public void ShowGameWinPopup(string levelAcronym, int bestScore, bool wasForced, bool showBestScore)
+    {
+        freezeDescription = null;
+        endWon = true;
+        endTitle = "LEVEL COMPLETE";
+        string best = !showBestScore ? ""
+            : cachedScore > bestScore ? $" · NEW BEST! (was {bestScore})" : $" · best {bestScore}";
+        endDetail = $"{levelAcronym} · score {cachedScore}{best}" + (wasForced ? " · resolution forced" : "");
+        cubeInputManager?.SetFaceRotationLock(true);
+    }
+
+    public void ShowGameOverPopup(GameStateManager.EndState state, bool wasForced)
+    {
+        freezeDescription = null;
+        endWon = false;
+        endTitle = "GAME OVER";
+        string reason = state switch
+        {
+            GameStateManager.EndState.NoTime => "Time over",
+            GameStateManager.EndState.NoMoves => "No moves left",
+            _ => "Objectives not reached",
+        };
+        endDetail = $"{reason} · score {cachedScore}" + (wasForced ? " · resolution forced" : "");
+        cubeInputManager?.SetFaceRotationLock(true);
+    }
+
+    public void ContinueAfterGameOverAdWatched(bool shown)
+    {
+        if (!shown)
+        {
+            continueLocked = true;
+        }
+    }
+
+    public void LockContinueButton() => continueLocked = true;
+
+    public void SpawnPowerUpCollectEffect() => CollectEffects++;
+
+    /// <summary>The pause toggle: opens or closes the pause.</summary>
+    public void GotToPause()
+    {
+        isInPause = !isInPause;
+        OnPauseResume?.Invoke(isInPause);
+    }
+
+    public void SetAccelerate(bool on)
+    {
+        if (on == accelerating)
+        {
+            return;
+        }
+        accelerating = on;
+        OnAccelerateStateChanged?.Invoke(on);
+    }
+
+    public void RequestContinue() => OnContinueAfterGameover?.Invoke();
+
+    /// <summary>Where the power-up button is, in screen pixels from the bottom-left.</summary>
+    public Vector2 GetPowerUpBTScreenPos() => new(Layout.Margin * 3f, Layout.Margin * 3f);
+
+    protected override void Update()
+    {
+        HandleKeys();
+        Draw();
+    }
+
+    private void HandleKeys()
+    {
+        if (endTitle != null)
+        {
+            SetAccelerate(false);
+            if (InputSystem.GetKeyDown(Key.Enter))
+            {
+                GameSettings? next = endWon ? nextGame?.Invoke() : null;
+                (replay ?? DefaultReplay)(next);
+            }
+            return;
+        }
+        if (InputSystem.GetKeyDown(Key.Escape))
+        {
+            GotToPause();
+        }
+        SetAccelerate(!isInPause && InputSystem.GetKey(Key.Space));
+    }
+
+    private static void DefaultReplay(GameSettings? next)
+    {
+        if (next != null && Persistence.SettingsHolder.Instance is Persistence.SettingsHolder holder)
+        {
+            holder.GameSettings = next;
+        }
+        SceneManager.LoadScene("GameScene");
+    }
+
+    private static class Layout
+    {
+        public static float Scale => Math.Clamp(MathF.Min(Screen.Width / 1280f, Screen.Height / 720f), 0.75f, 2f);
+
+        public static float Margin => 16f * Scale;
+
+        public static float Big => 30f * Scale;
+
+        public static float Normal => 20f * Scale;
+
+        public static float Small => 16f * Scale;
+    }
+
+    private void Draw()
+    {
+        Lines.Clear();
+        float m = Layout.Margin;
+        float big = Layout.Big;
+        float normal = Layout.Normal;
+        float small = Layout.Small;
+        float w = Screen.Width;
+        float h = Screen.Height;
+
+        // Top left: level, score, time, moves.
+        string time = timeInfinite ? "∞" : FormatTime(timeLeft);
+        string moves = moveInfinite ? "∞" : $"{Math.Max(0, moveLeft)}";
+        string scoreLine = cachedObjectiveScore > 0 ? $"Score {cachedScore} / {cachedObjectiveScore}" : $"Score {cachedScore}";
+        string[] left = [gameName, scoreLine, $"Time {time}", $"Moves {moves}"];
+        float panelW = 260f * Layout.Scale;
+        Overlay.Rect(new Vector2(m * 0.5f, m * 0.5f), new Vector2(panelW, m + big + normal * 3.6f), Panel, 8f);
+        Overlay.Text(left[0], new Vector2(m, m), small, Dim);
+        Overlay.Text(left[1], new Vector2(m, m + small * 1.3f), big, TextColor);
+        Overlay.Text(left[2], new Vector2(m, m + small * 1.3f + big * 1.2f), normal, timeLeft <= 10 && !timeInfinite ? new Color(1f, 0.45f, 0.4f, 1f) : TextColor);
+        Overlay.Text(left[3], new Vector2(m, m + small * 1.3f + big * 1.2f + normal * 1.25f), normal, TextColor);
+        Lines.AddRange(left);
+
+        // Top right: the colour objectives; particles fly to their swatches.
+        float rowH = normal * 1.5f;
+        float colW = 190f * Layout.Scale;
+        float x0 = w - colW - m;
+        float y = m;
+        int rows = 0;
+        foreach ((FaceObjective k, int v) in cachedObjectives)
+        {
+            if (v > 0)
+            {
+                rows++;
+            }
+        }
+        Overlay.Rect(new Vector2(x0 - m * 0.5f, m * 0.5f), new Vector2(colW + m, m + rowH * (rows + 1)), Panel, 8f);
+        string completion = $"Completion {(int)MathF.Round(cachedTotalProgressPercentage * 100f)}%";
+        Overlay.Text(completion, new Vector2(x0, y), small, Dim);
+        Lines.Add(completion);
+        y += rowH * 0.9f;
+        foreach ((FaceObjective k, int v) in cachedObjectives)
+        {
+            if (v <= 0)
+            {
+                continue;
+            }
+            int id = (int)k;
+            Color swatch = cubePalette != null && id < cubePalette.Length ? cubePalette.GetColorById(id) : TextColor;
+            float sw = normal * 1.1f;
+            Overlay.Rect(new Vector2(x0, y), new Vector2(sw, sw), swatch.WithAlpha(1f), 4f);
+            int got = Math.Max(0, progress[id]);
+            string line = $"{Math.Min(got, v)} / {v}";
+            Overlay.Text(line, new Vector2(x0 + sw + m * 0.6f, y), normal, got >= v ? Done : TextColor);
+            Lines.Add($"{k}: {line}");
+            // Screen points count from the bottom-left.
+            objectivesController?.SetBarScreenPos(id, new Vector2(x0 + sw * 0.5f, h - (y + sw * 0.5f)));
+            y += rowH;
+        }
+
+        // Bonus bars and state.
+        float by = m + small * 1.3f + big * 1.2f + normal * 3.2f + m;
+        foreach (BarTimer? bar in (ReadOnlySpan<BarTimer?>)[scoreMultiplierTimer, autoResolveTimer])
+        {
+            if (bar is { IsShown: true } && bar.Caption.Length > 0)
+            {
+                Overlay.Text(bar.Caption, new Vector2(m, by), normal, new Color(1f, 0.85f, 0.3f, 1f));
+                Lines.Add(bar.Caption);
+                by += normal * 1.3f;
+            }
+        }
+        if (speed > 1f)
+        {
+            string s = $">> x{speed:0}";
+            Overlay.Text(s, new Vector2(m, by), normal, new Color(0.6f, 0.85f, 1f, 1f));
+            Lines.Add(s);
+            by += normal * 1.3f;
+        }
+        if (searching)
+        {
+            Overlay.Text("Searching...", new Vector2(m, by), small, Dim);
+            Lines.Add("Searching...");
+        }
+        if (inventory != null && inventory.powerUpStored.Count > 0)
+        {
+            var parts = new List<string>();
+            foreach ((PowerUpType type, int n) in inventory.powerUpStored)
+            {
+                if (n > 0)
+                {
+                    parts.Add($"{type} x{n}");
+                }
+            }
+            if (parts.Count > 0)
+            {
+                string inv = "Power-ups: " + string.Join(", ", parts);
+                Overlay.Text(inv, new Vector2(m, h - m - small), small, Dim);
+                Lines.Add(inv);
+            }
+        }
+
+        // The notification line, centred near the bottom.
+        if (textNotifier?.Current is TextNotif.QueuedNotif n2)
+        {
+            float tw = Overlay.MeasureText(n2.text, big);
+            Overlay.Text(n2.text, new Vector2((w - tw) * 0.5f, h * 0.8f), big, n2.textColor);
+            Lines.Add(n2.text);
+        }
+
+        string? centreTitle = endTitle ?? (isInPause ? "PAUSED" : null);
+        string? centreDetail = endTitle != null
+            ? endDetail + "\n" + (endWon && nextGame != null ? "Enter: next level" : "Enter: play again")
+            : isInPause ? "Esc: resume" : freezeDescription;
+        if (centreTitle != null)
+        {
+            float boxW = MathF.Min(w - 2f * m, 720f * Layout.Scale);
+            float boxH = big * 4.2f;
+            Overlay.Rect(new Vector2((w - boxW) * 0.5f, (h - boxH) * 0.5f), new Vector2(boxW, boxH), new Color(0.05f, 0.06f, 0.1f, 0.85f), 12f);
+            float tw = Overlay.MeasureText(centreTitle, big * 1.3f);
+            Overlay.Text(centreTitle, new Vector2((w - tw) * 0.5f, (h - boxH) * 0.5f + big * 0.4f), big * 1.3f, TextColor);
+            Lines.Add(centreTitle);
+        }
+        if (centreDetail != null)
+        {
+            float cy = centreTitle != null ? h * 0.5f + big * 0.2f : h * 0.12f;
+            foreach (string part in centreDetail.Split('\n'))
+            {
+                float tw = Overlay.MeasureText(part, normal);
+                Overlay.Text(part, new Vector2((w - tw) * 0.5f, cy), normal, Dim);
+                Lines.Add(part);
+                cy += normal * 1.3f;
+            }
+        }
+    }
 }

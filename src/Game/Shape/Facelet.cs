@@ -497,4 +497,11 @@ public sealed partial class Facelet : Component
 
     /// <summary>Whether the running flash is in its fading half.</summary>
     public bool IsStructFlashingDown => isStructFlashingDown;
+
+    /// <summary>Length of the next structure flash; a flash wave shortens it per ring.</summary>
+    public float FlashDurationModified
+    {
+        get => flashDurationModified;
+        set => flashDurationModified = value;
+    }
 }

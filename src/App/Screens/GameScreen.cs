@@ -1,0 +1,138 @@
+using TwistMatch.App.Boot;
+using TwistMatch.Engine.Audio;
+using TwistMatch.Engine.Mathematics;
+using TwistMatch.Engine.Rendering;
+using TwistMatch.Engine.Scenes;
+using TwistMatch.Game.GameFlow;
+using TwistMatch.Game.Hud;
+using TwistMatch.Game.Manipulation;
+using TwistMatch.Game.Persistence;
+using TwistMatch.Game.Presentation;
+using TwistMatch.Game.Shape;
+
+namespace TwistMatch.App.Screens;
+
+/// <summary>
+/// The game screen "GameScene": the camera, the touch router, the game controller with its end-of-game
+/// counter, particles and lightning, and the interface, built as one template so every link is in place
+/// before anything wakes. The game itself comes from the settings holder.
+/// </summary>
+public static class GameScreen
+{
+    public const string SceneName = "GameScene";
+
+    public static readonly Color Background = new(0.09f, 0.1f, 0.14f, 1f);
+
+    private static ObjectTemplate? _cubeletTemplate;
+    private static PowerUpArray? _pool;
+
+    /// <summary>The levels the screen plays through in order after a win (set at start-up).</summary>
+    public static LevelCatalog? Catalog { get; set; }
+
+    /// <summary>The game plays itself (the --autoplay option).</summary>
+    public static bool AutoPlay { get; set; }
+
+    public static void Register(LaunchOptions options)
+    {
+        AutoPlay = options.AutoPlay;
+        SceneManager.Register(SceneName, _ => Build());
+    }
+
+    public static GameManager Build()
+    {
+        var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 40f;
+        camera.NearClip = 0.3f;
+        camera.FarClip = 200f;
+        camera.BackgroundColor = Background;
+        CameraHandler cameraHandler = cameraObject.AddComponent<CameraHandler>();
+
+        _cubeletTemplate ??= new CubeletTemplate
+        {
+            projectorTemplate = ProjectorController.CreateTemplate(),
+            setUpCubelet = SceneSounds.ApplyTo,
+        }.ToObjectTemplate();
+        _pool ??= LoadPool();
+
+        var template = new ObjectTemplate("GameScene", _ =>
+        {
+            var root = new SceneObject("Game");
+
+            var states = new SceneObject("GameStateManager", root.Transform);
+            states.AddComponent<GameStateManager>();
+
+            var routerObject = new SceneObject("CubeInputManager", root.Transform);
+            routerObject.AddComponent<AudioSource>();
+            CubeInputManager router = routerObject.AddComponent<CubeInputManager>();
+            router.ViewCamera = camera;
+            SceneSounds.ApplyTo(router);
+
+            var ui = new SceneObject("GameUI", root.Transform);
+            GameUIController hud = ui.AddComponent<GameUIController>();
+            hud.objectivesController = ui.AddComponent<ObjectivesController>();
+            hud.textNotifier = ui.AddComponent<TextNotif>();
+            var scoreBarObject = new SceneObject("ScoreMultiplierTimer", ui.Transform);
+            hud.scoreMultiplierTimer = scoreBarObject.AddComponent<BarTimer>();
+            var autoBarObject = new SceneObject("AutoResolveTimer", ui.Transform);
+            hud.autoResolveTimer = autoBarObject.AddComponent<BarTimer>();
+            hud.nextGame = NextGame;
+            EffectsController effects = ui.AddComponent<EffectsController>();
+
+            var particles = new SceneObject("ParticlePool", root.Transform);
+            ParticlePool pool = particles.AddComponent<ParticlePool>();
+            pool.particleTemplate = null; // PARTICLE_TEMPLATE
+
+            var shape = new SceneObject("Shape", root.Transform);
+
+            var gameObject = new SceneObject("GameManager", root.Transform);
+            GameManager game = gameObject.AddComponent<GameManager>();
+            game.cubeInputManager = router;
+            game.cameraHandler = cameraHandler;
+            game.particlePool = pool;
+            game.effectController = effects;
+            game.scoreMultiplierTimer = hud.scoreMultiplierTimer;
+            game.autoResolverTimer = hud.autoResolveTimer;
+            game.textNotifier = hud.textNotifier;
+            game.cubeletTemplate = _cubeletTemplate;
+            game.cubeTransform = shape;
+            game.palette = PaletteDatabase.Get(PaletteDatabase.DefaultKey) ?? PaletteDatabase.GetAll().FirstOrDefault();
+            game.powerUpArray = _pool;
+            game.lightningLineTemplate = null; // LIGHTNING_TEMPLATE
+            game.sfxCollectBonus = SoundBank.Get(SoundBank.CollectBonus);
+            game.sfxCollectMalus = SoundBank.Get(SoundBank.CollectMalus);
+            game.sfxHintAppear = SoundBank.Get(SoundBank.HintAppear);
+            game.sfxSpreadSkull = SoundBank.Get(SoundBank.SpreadSkull);
+            game.sfxSpreadMatchAll = SoundBank.Get(SoundBank.SpreadMatchAll);
+            game.sfxMusic1 = SoundBank.Get(SoundBank.Music1);
+            game.sfxMusic2 = SoundBank.Get(SoundBank.Music2);
+            game.autoPlay = AutoPlay;
+            return root;
+        });
+        return template.Instantiate().GetComponentInChildren<GameManager>()!;
+    }
+
+    private static PowerUpArray LoadPool()
+    {
+        PowerUpArray pool = PowerUpLoader.LoadGamePool();
+        if (pool.powerUpList.Count == 0)
+        {
+            pool.powerUpList.AddRange(PowerUpLoader.LoadPowerUps());
+        }
+        PowerUpIcons.Install(pool);
+        return pool;
+    }
+
+    /// <summary>The level after the one just played in its world, or null at the end of the world or in a debug game.</summary>
+    private static GameSettings? NextGame()
+    {
+        GameSettings? current = SettingsHolder.Instance?.GameSettings;
+        if (current == null || Catalog == null || current.Mode == GameSettings.GameMode.Debug)
+        {
+            return null;
+        }
+        List<LevelConfig> world = Catalog.InWorld(current.Mode).ToList();
+        int at = world.FindIndex(l => l.GetHashKey() == current.HashKey);
+        return at >= 0 && at + 1 < world.Count ? new GameSettings(world[at + 1]) : null;
+    }
+}
