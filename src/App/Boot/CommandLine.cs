@@ -10,6 +10,12 @@ public static class CommandLine
 
     public static readonly string[] ShapeKinds = ["cube", "sphere", "brick"];
 
+    public static readonly Game.GameFlow.PowerUpType[] Bonuses =
+    [
+        Game.GameFlow.PowerUpType.ClearAll, Game.GameFlow.PowerUpType.Shuffle, Game.GameFlow.PowerUpType.AutoResolve,
+        Game.GameFlow.PowerUpType.BoostScore, Game.GameFlow.PowerUpType.MoreTime, Game.GameFlow.PowerUpType.MoreMove,
+    ];
+
     public static readonly string[] Demos = ["perfect", "powerups", "animation", "states"];
 
     public const string Usage = """
@@ -37,6 +43,8 @@ public static class CommandLine
                                without --level: a debug game on this shape
           --match N            without --level: how many facelets make a match (default 3)
           --autoplay           the game plays itself, taking the best scoring turn each time
+          --bonus KIND         use a bonus again each time the shape is at rest: ClearAll, Shuffle,
+                               AutoResolve, BoostScore, MoreTime or MoreMove (demos, frame-time runs)
 
         ShapeLab:
           --shape KIND         cube, sphere or brick
@@ -84,6 +92,17 @@ public static class CommandLine
                 case "--autoplay":
                     o = o with { AutoPlay = true };
                     break;
+                case "--bonus":
+                    {
+                        string? v = Value();
+                        if (v == null || !Enum.TryParse(v, true, out Game.GameFlow.PowerUpType kind)
+                            || Array.IndexOf(Bonuses, kind) < 0)
+                        {
+                            return Fail(out error, $"Invalid --bonus value '{v}': expected one of {string.Join(", ", Bonuses)}.");
+                        }
+                        o = o with { Bonus = kind.ToString() };
+                        break;
+                    }
                 case "--level":
                     {
                         string? v = Value();

@@ -63,7 +63,8 @@ public static class GameLaunch
             ObjectiveFaceLeft = 30,
             ObjectiveAny = 0,
             HashKey = LevelConfig.InvalidHashKey,
-            AvailablePowerups = (PowerUpType)0x1FF,
+            // Every bonus, no malus: a free game to try things.
+            AvailablePowerups = PowerUpType.AutoResolve | PowerUpType.BoostScore | PowerUpType.ClearAll | PowerUpType.Shuffle | PowerUpType.MoreTime | PowerUpType.MoreMove,
         };
     }
 }

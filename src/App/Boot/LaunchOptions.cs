@@ -24,6 +24,9 @@ public sealed record LaunchOptions
     /// <summary>GameScene debug game: how many facelets make a match.</summary>
     public int? MatchNumber { get; init; }
 
+    /// <summary>GameScene: a bonus used again each time the shape is at rest (demos and frame-time runs).</summary>
+    public string? Bonus { get; init; }
+
     /// <summary>GameScene: the game plays itself, taking the best scoring turn each time.</summary>
     public bool AutoPlay { get; init; }
 

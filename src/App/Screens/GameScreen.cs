@@ -32,9 +32,13 @@ public static class GameScreen
     /// <summary>The game plays itself (the --autoplay option).</summary>
     public static bool AutoPlay { get; set; }
 
+    /// <summary>A bonus used again whenever the shape is at rest (the --bonus option).</summary>
+    public static PowerUpType RepeatBonus { get; set; }
+
     public static void Register(LaunchOptions options)
     {
         AutoPlay = options.AutoPlay;
+        RepeatBonus = options.Bonus != null && Enum.TryParse(options.Bonus, out PowerUpType kind) ? kind : PowerUpType.None;
         SceneManager.Register(SceneName, _ => Build());
     }
 
@@ -107,6 +111,7 @@ public static class GameScreen
             game.sfxMusic1 = SoundBank.Get(SoundBank.Music1);
             game.sfxMusic2 = SoundBank.Get(SoundBank.Music2);
             game.autoPlay = AutoPlay;
+            game.repeatBonus = RepeatBonus;
             return root;
         });
         return template.Instantiate().GetComponentInChildren<GameManager>()!;

@@ -143,6 +143,9 @@ public sealed partial class GameManager : Component
     public float userAccelStepSec = 3f;
     public int userAccelMultiplier = 1;
 
+    /// <summary>A bonus used again each time the shape is at rest (demos, frame-time runs); None for a normal game.</summary>
+    public PowerUpType repeatBonus = PowerUpType.None;
+
     private bool autoPlaySearching;
 
     static GameManager()
@@ -500,6 +503,10 @@ public sealed partial class GameManager : Component
         {
             AutoPlayStep();
         }
+        if (repeatBonus != PowerUpType.None)
+        {
+            RepeatBonusStep();
+        }
         // 4. The clock: real seconds, at most one per frame, whatever the animation speed.
         if (!isPlayerPaused && !timeInfinite)
         {
@@ -815,6 +822,22 @@ public sealed partial class GameManager : Component
             {
                 f.SetColorId(f.ColorId);
             }
+        }
+    }
+
+    private float repeatBonusCooldown;
+
+    private void RepeatBonusStep()
+    {
+        repeatBonusCooldown -= Clock.Game.DeltaTime;
+        bool busy = repeatBonusCooldown > 0f || inAnimationMatch || autoResolverLogic || EndDelivered || isPlayerPaused
+            || GameStateManager.Instance?.endGameRequested == true
+            || cubeInputManager?.FaceRotator is { IsRotating: true } or { IsSnapping: true };
+        if (!busy)
+        {
+            // A short rest between uses: the bonuses without a resolution would fire every frame.
+            repeatBonusCooldown = 0.25f;
+            HandlePowerUpRequest(repeatBonus);
         }
     }
 
