@@ -9,15 +9,13 @@ namespace TwistMatch.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Draws the world for every enabled camera in depth order: the background, cubelets through the batched path,
-/// every other renderer one by one with the plain shader, then transparent renderers back to front.
+/// every other renderer one by one with the plain shader, then the blended pass: transparent renderers back to
+/// front, additive ones after them, and line renderers and small blended meshes through one immediate batch.
 /// Construct after the window exists.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private static readonly int ColorId = ShaderProperty.ToId("_Color");
     private static readonly int MainTexId = ShaderProperty.ToId("_MainTex");
-    private static readonly int TintId = ShaderProperty.ToId("_Tint");
-    private static readonly int AlphaId = ShaderProperty.ToId("_Alpha");
 
     /// <summary>Materials of this shader are soft additive light volumes tinted by "_Tint" and "_Alpha".</summary>
     public const string ProjectorShader = "Projector";
@@ -26,12 +24,13 @@ public sealed class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly CubeletBatch _cubelets;
     private readonly CustomShaders _custom = new();
+    private readonly BlendedBatch _batch;
     private readonly Rl.Shader? _vertexColor;
     private readonly Rl.Shader? _unlit;
     private Rl.Material _unlitMaterial;
     private readonly List<Camera> _cameras = [];
     private readonly List<Renderer> _opaque = [];
-    private readonly List<(float Distance, Renderer Renderer)> _transparent = [];
+    private readonly List<BlendedItem> _blended = [];
     private readonly float[] _rows = new float[16];
     private readonly float[] _columns = new float[12];
     private readonly int _locUnlitViewProj;
@@ -46,6 +45,7 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _cubelets = new CubeletBatch();
+        _batch = new BlendedBatch();
         _vertexColor = ShaderLoader.Compile(null, FallbackShaders.VertexColorFragment);
         _unlit = ShaderLoader.Load("Unlit", FallbackShaders.UnlitVertex, FallbackShaders.UnlitFragment, out _);
         if (_unlit is Rl.Shader u)
@@ -163,7 +163,7 @@ public sealed class SceneRenderer : IDisposable
 
         _cubelets.BeginFrame();
         _opaque.Clear();
-        _transparent.Clear();
+        _blended.Clear();
         foreach (Renderer r in Renderer.All)
         {
             if (!r.Enabled || r.Material == null || (mask & (1 << (r.RenderLayer & 31))) == 0)
@@ -176,13 +176,25 @@ public sealed class SceneRenderer : IDisposable
             }
             else if (r.Mesh != null)
             {
-                if (r.Material.Transparent)
+                if (IsBlended(r.Material))
                 {
-                    _transparent.Add((Vector3.DistanceSquared(r.Transform.Position, camPos), r));
+                    _blended.Add(new BlendedItem(r.Material.RenderQueue, IsAdditive(r.Material),
+                        Vector3.DistanceSquared(r.Transform.Position, camPos), r, null));
                 }
                 else
                 {
                     _opaque.Add(r);
+                }
+            }
+        }
+        if (_batch.Available)
+        {
+            foreach (LineRenderer line in LineRenderer.All)
+            {
+                if (line.Enabled && line.PositionCount >= 2 && (mask & (1 << (line.RenderLayer & 31))) != 0)
+                {
+                    _blended.Add(new BlendedItem(line.RenderQueue, line.Blend == BlendMode.Additive,
+                        Vector3.DistanceSquared(Middle(line), camPos), null, line));
                 }
             }
         }
@@ -214,27 +226,94 @@ public sealed class SceneRenderer : IDisposable
             Rl.Rlgl.EnableBackfaceCulling();
             Rl.Rlgl.EnableDepthMask();
         }
-        if (_unlit is Rl.Shader u2 && _transparent.Count > 0)
+        if (_blended.Count > 0)
         {
-            RaylibConvert.Rows(viewProj, _rows);
-            Rl.Raylib.SetShaderValueV(u2, _locUnlitViewProj, _rows, Rl.ShaderUniformDataType.Vec4, 4);
-            Rl.Raylib.SetShaderValue(u2, _locUnlitLight, lightDir, Rl.ShaderUniformDataType.Vec3);
-            {
-                _transparent.Sort((a, b) =>
-                {
-                    int q = a.Renderer.Material!.RenderQueue.CompareTo(b.Renderer.Material!.RenderQueue);
-                    return q != 0 ? q : b.Distance.CompareTo(a.Distance);
-                });
-                Rl.Rlgl.DisableDepthMask();
-                Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
-                foreach ((float _, Renderer r) in _transparent)
-                {
-                    Draw(r, u2, viewProj, camPos, lightDir);
-                }
-                Rl.Rlgl.EnableDepthMask();
-            }
+            DrawBlended(cam, viewProj, camPos, lightDir);
         }
         Rl.Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>A draw of the blended pass: a renderer or a line.</summary>
+    private readonly record struct BlendedItem(int Queue, bool Additive, float Distance, Renderer? Renderer, LineRenderer? Line);
+
+    /// <summary>Drawn after opaque geometry without depth writes: transparent materials, additive ones and the projector's light.</summary>
+    internal static bool IsBlended(EngineMaterial m) => m.IsBlended || m.ShaderName == ProjectorShader;
+
+    internal static bool IsAdditive(EngineMaterial m) => m.Blend == BlendMode.Additive || m.ShaderName == ProjectorShader;
+
+    /// <summary>
+    /// Order of the blended pass: by queue; within a queue the alpha-blended draws back to front, then the
+    /// additive ones (adding is order-free, so they follow the alpha draws and share blend switches).
+    /// </summary>
+    private static int CompareBlended(BlendedItem a, BlendedItem b)
+    {
+        int q = a.Queue.CompareTo(b.Queue);
+        if (q != 0)
+        {
+            return q;
+        }
+        int k = a.Additive.CompareTo(b.Additive);
+        return k != 0 ? k : b.Distance.CompareTo(a.Distance);
+    }
+
+    private static Vector3 Middle(LineRenderer line)
+    {
+        ReadOnlySpan<Vector3> p = line.Positions;
+        return (p[0] + p[^1]) * 0.5f;
+    }
+
+    private void DrawBlended(Camera cam, in Matrix4x4 viewProj, Vector3 camPos, Vector3 lightDir)
+    {
+        _blended.Sort(CompareBlended);
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.DisableDepthMask();
+        Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
+        _batch.ResetCount();
+        Vector3 forward = cam.Transform.Forward;
+        bool open = false;
+        foreach (BlendedItem item in _blended)
+        {
+            if (item.Line is LineRenderer line)
+            {
+                Open(ref open, viewProj);
+                _batch.AddLine(line, camPos, forward, cam.Orthographic);
+                continue;
+            }
+            Renderer r = item.Renderer!;
+            if (_batch.Available && BlendedBatch.Takes(r))
+            {
+                Open(ref open, viewProj);
+                _batch.AddRenderer(r, item.Additive, _textures);
+                continue;
+            }
+            if (open)
+            {
+                _batch.End();
+                open = false;
+            }
+            if (_unlit is Rl.Shader u)
+            {
+                Rl.Rlgl.SetBlendMode(item.Additive ? Rl.BlendMode.Additive : Rl.BlendMode.Alpha);
+                Rl.Raylib.SetShaderValue(u, _locUnlitLight, lightDir, Rl.ShaderUniformDataType.Vec3);
+                Draw(r, u, viewProj, camPos, lightDir);
+            }
+        }
+        if (open)
+        {
+            _batch.End();
+        }
+        DrawCallsLastFrame += _batch.DrawCalls;
+        Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
+        Rl.Rlgl.EnableDepthMask();
+    }
+
+    private void Open(ref bool open, in Matrix4x4 viewProj)
+    {
+        if (!open)
+        {
+            _batch.Begin(viewProj);
+            open = true;
+        }
     }
 
     /// <summary>Built-in looks; any other shader name is looked up as a shader file.</summary>
@@ -262,11 +341,7 @@ public sealed class SceneRenderer : IDisposable
         }
         EngineMaterial mat = r.Material!;
         bool light = mat.ShaderName == ProjectorShader;
-        Vector4 color = r.TryGetEffective(light ? TintId : ColorId, out PropertyValue c) ? c.Vector : mat.Color.ToVector4();
-        if (light && r.TryGetEffective(AlphaId, out PropertyValue a))
-        {
-            color.W = a.Vector.X;
-        }
+        Vector4 color = RendererColor.Of(r);
         Texture? tex = r.TryGetEffective(MainTexId, out PropertyValue t) ? t.Texture : null;
         Rl.Texture2D? gpu = tex is Texture2D t2 ? _textures.Get(t2) : null;
         RaylibConvert.Columns(r.Transform.LocalToWorldMatrix, _columns);
@@ -277,15 +352,8 @@ public sealed class SceneRenderer : IDisposable
         Rl.Raylib.SetShaderValue(shader, _locUnlitShade, mat.ShaderName == "Unlit" || light ? 0f : 1f, Rl.ShaderUniformDataType.Float);
         Rl.Raylib.SetShaderValue(shader, _locUnlitSoft, light ? 1f : 0f, Rl.ShaderUniformDataType.Float);
         SetTexture(gpu ?? default);
-        if (light)
-        {
-            Rl.Rlgl.SetBlendMode(Rl.BlendMode.Additive);
-        }
+        // The blend mode is the pass's: the blended pass sets additive for the projector's light.
         Rl.Raylib.DrawMesh(mesh, _unlitMaterial, Matrix4x4.Identity);
-        if (light)
-        {
-            Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
-        }
         DrawCallsLastFrame++;
     }
 
@@ -301,6 +369,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _cubelets.Dispose();
+        _batch.Dispose();
         _custom.Dispose();
         if (_vertexColor is Rl.Shader vc)
         {

@@ -26,6 +26,7 @@ public static class EngineLoop
         InputSystem.Reset();
         Overlay.Clear();
         Renderer.ResetAll();
+        LineRenderer.ResetAll();
         Camera.ResetAll();
         BoxCollider.ResetAll();
         Screen.Reset(screenWidth, screenHeight);

@@ -24,12 +24,18 @@ public sealed class Material
     /// <summary>Drawn after opaque geometry, blended, without depth writes.</summary>
     public bool Transparent { get; set; }
 
+    /// <summary>How the pixels combine with the frame. Additive materials are drawn as transparent ones, whatever <see cref="Transparent"/> says.</summary>
+    public BlendMode Blend { get; set; }
+
+    /// <summary>Whether the material is drawn in the blended pass (after opaque geometry, without depth writes).</summary>
+    public bool IsBlended => Transparent || Blend == BlendMode.Additive;
+
     /// <summary>Ordering among materials of the same kind (lower first).</summary>
     public int RenderQueue { get; set; }
 
     public Material Clone()
     {
-        var m = new Material(ShaderName, Name) { Color = Color, Transparent = Transparent, RenderQueue = RenderQueue };
+        var m = new Material(ShaderName, Name) { Color = Color, Transparent = Transparent, Blend = Blend, RenderQueue = RenderQueue };
         m.Properties.CopyFrom(Properties);
         return m;
     }
