@@ -220,6 +220,9 @@ public sealed class ShapeLabController : Component
             case "powerups":
                 PlacePowerUps(centre);
                 break;
+            case "particles":
+                ParticleShowcase.Play(Shape, Palette);
+                break;
             case "animation":
                 if (centre != null)
                 {
@@ -337,6 +340,10 @@ public sealed class ShapeLabController : Component
         if (Pressed(Key.I))
         {
             PlacePowerUps(PickFacelet());
+        }
+        if (Pressed(Key.L))
+        {
+            ParticleShowcase.Play(Shape, Palette);
         }
         if (Pressed(Key.Space))
         {
@@ -596,7 +603,7 @@ public sealed class ShapeLabController : Component
                 ? "K  shape kind      + / −  size      P  next palette      G  one colour per side"
                 : "K  shape kind      + / −  size      H  hollow / filled      P  next palette      C  checkerboard      G  one colour per side",
             "1 selected   2 in slices   3 rotating   4 preview match   5 hint    (facelet under the mouse)",
-            "6 match   7 virus   8 points lost   9 shuffle    F  structure flash    I  power-ups    Space  pause",
+            "6 match   7 virus   8 points lost   9 shuffle    F  structure flash    I  power-ups    L  particles    Space  pause",
         ];
         float size = Math.Clamp(Screen.Height / 48f, 11f, 20f);
         float pad = size * 0.6f;
