@@ -37,6 +37,9 @@ public sealed partial class GameManager
     /// <summary>Bumped at each resolution pass: the soak tests check invariants between passes.</summary>
     public int ResolutionPasses { get; private set; }
 
+    /// <summary>The groups of the last pass that found any.</summary>
+    public List<List<Facelet>>? LastPassGroups { get; private set; }
+
     private static readonly Color White = new(1, 1, 1, 1);
 
     private GameStateManager? States => GameStateManager.Instance;
@@ -68,6 +71,10 @@ public sealed partial class GameManager
             bool matchFound = false;
             List<List<Facelet>> groups = cubeData.FindMatchingGroups(cubeData.CurrentFaceletMap);
             ResolutionPasses++;
+            if (groups.Count > 0)
+            {
+                LastPassGroups = groups;
+            }
             if (groups.Count > 0)
             {
                 matchFound = true;

@@ -694,7 +694,8 @@ public sealed partial class GameManager : Component
 
     private void OnClueFound(OrderedDictionary<CubeData.Move, List<List<Facelet>>> found)
     {
-        if (BestScoringMove(found) is (CubeData.Move, List<List<Facelet>> groups))
+        LastHint = BestScoringMove(found);
+        if (LastHint is (CubeData.Move, List<List<Facelet>> groups))
         {
             List<Facelet> hint = HintArrowManager.FindBestHint(groups);
             if (hintArrowManager.IsNewHintSet(hint))
@@ -713,6 +714,9 @@ public sealed partial class GameManager : Component
         }
         lookingForClue = false;
     }
+
+    /// <summary>The scoring turn the last hint stands for, with the groups it makes; null when no turn scored.</summary>
+    public (CubeData.Move Move, List<List<Facelet>> Groups)? LastHint { get; private set; }
 
     /// <summary>The move whose groups hold the most facelets (the first such in the map's order); null for an empty map.</summary>
     public static (CubeData.Move Move, List<List<Facelet>> Groups)? BestScoringMove(
