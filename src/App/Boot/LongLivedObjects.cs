@@ -45,7 +45,10 @@ public static class LongLivedObjects
     {
         if (SettingsHolder.Instance == null)
         {
-            SettingsTemplate.Instantiate();
+            SettingsHolder holder = SettingsTemplate.Instantiate().GetComponent<SettingsHolder>()!;
+            // Loaded once at start-up, so every screen finds them cached.
+            holder.CachedPlayerSettings = SaveManager.LoadSettings();
+            holder.CachedPlayerData = SaveManager.LoadPlayerData();
         }
         if (AdLoader.Instance == null)
         {
@@ -59,5 +62,6 @@ public static class LongLivedObjects
         {
             VibrationTemplate.Instantiate();
         }
+        AudioSystem.UpdateSettings(SettingsHolder.Instance?.CachedPlayerSettings);
     }
 }

@@ -85,7 +85,7 @@ public static class GameScreen
 
             var particles = new SceneObject("ParticlePool", root.Transform);
             ParticlePool pool = particles.AddComponent<ParticlePool>();
-            pool.particleTemplate = null; // PARTICLE_TEMPLATE
+            pool.particleTemplate = GuidedParticle.CreateTemplate(SoundBank.Get(SoundBank.ParticleMove));
 
             var shape = new SceneObject("Shape", root.Transform);
 
@@ -102,7 +102,7 @@ public static class GameScreen
             game.cubeTransform = shape;
             game.palette = PaletteDatabase.Get(PaletteDatabase.DefaultKey) ?? PaletteDatabase.GetAll().FirstOrDefault();
             game.powerUpArray = _pool;
-            game.lightningLineTemplate = null; // LIGHTNING_TEMPLATE
+            game.lightningLineTemplate = LightningLine.CreateTemplate();
             game.sfxCollectBonus = SoundBank.Get(SoundBank.CollectBonus);
             game.sfxCollectMalus = SoundBank.Get(SoundBank.CollectMalus);
             game.sfxHintAppear = SoundBank.Get(SoundBank.HintAppear);

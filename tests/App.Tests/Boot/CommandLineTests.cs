@@ -21,10 +21,10 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void no_arguments_open_shape_lab_in_a_1280_by_720_window()
+    public void no_arguments_open_the_game_in_a_1280_by_720_window()
     {
         LaunchOptions? o = CommandLine.Parse([], out _);
-        Assert.Equal(("ShapeLab", 1280, 720, (int?)null), (o!.Scene, o.WindowWidth, o.WindowHeight, o.Frames));
+        Assert.Equal(("GameScene", 1280, 720, (int?)null), (o!.Scene, o.WindowWidth, o.WindowHeight, o.Frames));
     }
 
     [Theory]

@@ -59,6 +59,7 @@ internal sealed class GameKit : IDisposable
             Hud.autoResolveTimer = new SceneObject("Auto", ui.Transform).AddComponent<BarTimer>();
             Effects = ui.AddComponent<EffectsController>();
             Pool = new SceneObject("Pool", root.Transform).AddComponent<ParticlePool>();
+            Pool.particleTemplate = GuidedParticle.CreateTemplate();
             var shape = new SceneObject("Shape", root.Transform);
             Game = new SceneObject("GameManager", root.Transform).AddComponent<GameManager>();
             Game.cubeInputManager = Router;
@@ -71,6 +72,7 @@ internal sealed class GameKit : IDisposable
             Game.cubeletTemplate = new CubeletTemplate().ToObjectTemplate();
             Game.cubeTransform = shape;
             Game.palette = Palette;
+            Game.lightningLineTemplate = LightningLine.CreateTemplate();
             Game.powerUpArray = new PowerUpArray { probability = 0f, powerUpTexture = new TextureArray("PowerUps", 4, 4, 8) };
             configure?.Invoke(Game);
             return root;
