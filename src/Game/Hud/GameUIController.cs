@@ -1,6 +1,7 @@
 using TwistMatch.Engine.Input;
 using TwistMatch.Engine.Interface;
 using TwistMatch.Engine.Platform;
+using TwistMatch.Engine.Rendering;
 using TwistMatch.Game.GameFlow;
 using TwistMatch.Game.Manipulation;
 using TwistMatch.Game.Shape;
@@ -297,6 +298,11 @@ public sealed class GameUIController : Component
         if (InputSystem.GetKeyDown(Key.Escape))
         {
             GotToPause();
+        }
+        float wheel = InputSystem.Current.Wheel.Y;
+        if (wheel != 0f && !isInPause && Camera.Main?.GetComponent<CameraHandler>() is CameraHandler view)
+        {
+            view.Zoom(wheel);
         }
         SetAccelerate(!isInPause && InputSystem.GetKey(Key.Space));
     }

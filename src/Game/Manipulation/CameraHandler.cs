@@ -111,6 +111,33 @@ public sealed class CameraHandler : Component
     /// <summary>Margin around the shape: clipped shapes need room for their corners, the rest a little air.</summary>
     public static float FitMargin(bool canClip, int size) => canClip ? (size % 2 == 0 ? 1.3f : 1.1f) : 1.05f;
 
+    public const float MinZoom = 0.6f;
+    public const float MaxZoom = 2.5f;
+
+    private float zoom = 1f;
+
+    /// <summary>The player's zoom: the fitted distance is multiplied by it (below 1 is closer).</summary>
+    public float ZoomFactor => zoom;
+
+    /// <summary>Moves the camera closer (positive steps) or away, within limits, and re-fits the view.</summary>
+    public void Zoom(float steps)
+    {
+        float next = Math.Clamp(zoom * MathF.Pow(0.9f, steps), MinZoom, MaxZoom);
+        if (next == zoom)
+        {
+            return;
+        }
+        zoom = next;
+        if (cubeData != null)
+        {
+            FitObjectInView(cubeData.Bounds, cubeData.CanClip, FitMargin(cubeData.CanClip, cubeData.Size));
+        }
+        else if (fitBounds is Bounds b)
+        {
+            FitObjectInView(b, fitCanClip, fitMargin);
+        }
+    }
+
     /// <summary>Takes the shape to keep in view: its bounds are measured and the camera fitted.</summary>
     public void SetCubeDataTarget(CubeData cubeDataRef)
     {
@@ -143,7 +170,7 @@ public sealed class CameraHandler : Component
         float reference = canClip
             ? (portrait ? bounds.Extents.X : bounds.Extents.Y) * margin
             : bounds.Extents.Length() * margin;
-        float distance = reference / MathF.Sin(half);
+        float distance = reference / MathF.Sin(half) * zoom;
         Transform t = Transform;
         t.Position = bounds.Center - t.Forward * distance;
         t.LookAt(bounds.Center);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using TwistMatch.Game.Tests.Shape;
 using TwistMatch.Engine.Scenes;
 using TwistMatch.Engine.Services;
@@ -177,6 +178,24 @@ public class GameControllerTests
         Assert.Equal(time, kit.Game.timeLeft);
         kit.Host.Tap(Engine.Input.Key.Escape);
         Assert.False(kit.Game.isPlayerPaused || kit.Game.isTimePaused);
+    }
+
+    [Fact]
+    public void the_mouse_wheel_zooms_within_limits()
+    {
+        using var kit = new GameKit(GameKit.Level());
+        var cam = Engine.Rendering.Camera.Main!;
+        float Distance() => (cam.Transform.Position - kit.Cube.Bounds.Center).Length();
+        float start = Distance();
+        kit.Host.Input.Wheel = new Vector2(0, 3);
+        kit.Host.RunFrame();
+        Assert.Equal(start * MathF.Pow(0.9f, 3), Distance(), 2);
+        for (int i = 0; i < 40; i++)
+        {
+            kit.Host.Input.Wheel = new Vector2(0, -1);
+            kit.Host.RunFrame();
+        }
+        Assert.Equal(start * TwistMatch.Game.Manipulation.CameraHandler.MaxZoom, Distance(), 2);
     }
 
     [Fact]
