@@ -189,8 +189,10 @@ public sealed class SceneRenderer : IDisposable
         }
         if (_batch.Available)
         {
-            foreach (LineRenderer line in LineRenderer.All)
+            IReadOnlyList<LineRenderer> lines = LineRenderer.All;
+            for (int i = 0; i < lines.Count; i++)
             {
+                LineRenderer line = lines[i];
                 if (line.Enabled && line.PositionCount >= 2 && (mask & (1 << (line.RenderLayer & 31))) != 0)
                 {
                     _blended.Add(new BlendedItem(line.RenderQueue, line.Blend == BlendMode.Additive,
