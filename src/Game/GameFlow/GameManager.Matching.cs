@@ -478,26 +478,12 @@ public sealed partial class GameManager
         }
         StartRoutine(FlashSpreadingAnimation(flashList, durationHoldUp + durationScalingUp, durationInBetweenFlashPowerUp));
         yield return WaitForSecondsPausable(totalFaceletAnimationDuration + animationGroupFaceTime + biggestDelay);
-        if (biggestDelay > 0f)
-        {
-            VibrationHandler.VibrateMedium();
-            cameraHandler?.ShakeCamera(0.2f, 0.3f, 10f);
-        }
         if (isPUClearAll)
         {
             effectController?.ToggleBonusClearAllEffect(false);
             isPUClearAll = false;
         }
-        if (isPDLoss)
-        {
-            effectController?.ToggleMalusLossEffect(false);
-            isPDLoss = false;
-        }
-        if (isPDVirus)
-        {
-            effectController?.ToggleMalusVirusEffect(false);
-            isPDVirus = false;
-        }
+        AfterWaitStep(biggestDelay);
         StartRoutine(HandleColorMatchRoutine());
         States?.UnRegisterPendingAction("ColorMatchEverythingRoutine");
     }
