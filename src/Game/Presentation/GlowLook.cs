@@ -41,6 +41,18 @@ public static class GlowLook
         return m;
     }
 
+    /// <summary>
+    /// The colour a shell adds for a particle of <paramref name="color"/>: its white part taken out and the rest
+    /// brought up to full strength, so a pale colour glows in its own hue instead of adding up to white.
+    /// </summary>
+    public static Color GlowTint(Color color)
+    {
+        float low = MathF.Min(color.R, MathF.Min(color.G, color.B));
+        var pure = new Color(color.R - low * 0.8f, color.G - low * 0.8f, color.B - low * 0.8f, color.A);
+        float high = pure.MaxColorComponent;
+        return high > 1e-3f ? new Color(pure.R / high, pure.G / high, pure.B / high, color.A) : new Color(1f, 1f, 1f, color.A);
+    }
+
     /// <summary>The core: opaque inside a soft edge; full colour in the middle, darker towards the rim.</summary>
     internal static Color CoreTexel(float r)
     {
@@ -53,7 +65,7 @@ public static class GlowLook
     internal static Color ShellTexel(float r)
     {
         float edge = MathF.Max(0f, 1f - r);
-        float a = 0.9f * MathF.Exp(-(r * r) / (0.22f * 0.22f)) + 0.75f * edge * edge;
+        float a = 0.55f * MathF.Exp(-(r * r) / (0.22f * 0.22f)) + 0.75f * edge * edge;
         return new Color(1f, 1f, 1f, MathF.Min(1f, a));
     }
 

@@ -178,7 +178,7 @@ public sealed class GuidedParticle : Component
         _color = facelet.Color;
         coreMaterial?.SetColor(_color);
         coreMaterial?.SetAlpha(0f);
-        shellMaterial?.SetColor(_color);
+        shellMaterial?.SetColor(GlowLook.GlowTint(_color));
         shellMaterial?.SetAlpha(0f);
         Transform? cubelet = facelet.parentCubelet != null ? facelet.parentCubelet.Transform : facelet.Transform.Parent;
         parentRef = cubelet;
@@ -548,7 +548,7 @@ public sealed class GuidedParticle : Component
         Color b = palette.colors[(i + 1) % length]?.color ?? Color.White;
         _color = Color.Lerp(a, b, x - MathF.Floor(x));
         coreMaterial?.SetColor(_color);
-        shellMaterial?.SetColor(_color);
+        shellMaterial?.SetColor(GlowLook.GlowTint(_color));
     }
 
     /// <summary>A few recent places while the particle flies free, so it leaves a short streak.</summary>
@@ -581,8 +581,9 @@ public sealed class GuidedParticle : Component
         }
         _trailPoints[0] = here;
         float alpha = coreMaterial?.Alpha ?? 1f;
-        trail.StartColor = _color.WithAlpha(0.8f * alpha);
-        trail.EndColor = _color.WithAlpha(0f);
+        Color glow = GlowLook.GlowTint(_color);
+        trail.StartColor = glow.WithAlpha(0.8f * alpha);
+        trail.EndColor = glow.WithAlpha(0f);
         trail.StartWidth = Transform.LossyScale.X * 0.45f;
         trail.EndWidth = 0f;
         trail.SetPositions(_trailPoints.AsSpan(0, _trailCount));

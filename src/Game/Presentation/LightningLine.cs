@@ -75,15 +75,17 @@ public sealed class LightningLine : Component
     /// <summary>Sets where the flash starts (a facelet) and ends (the objective bar of a colour), and its colour.</summary>
     public void SetFaceletOriginToTarget(Facelet facelet, int targetColorId, float avoidRadius, Color color)
     {
+        // Added light: a pale colour would add up to white, so the glow takes the colour's own hue at full strength.
+        Color glow = GlowLook.GlowTint(color);
         if (line != null)
         {
             line.Gradient = null;
-            line.StartColor = color;
-            line.EndColor = color;
+            line.StartColor = glow;
+            line.EndColor = glow;
         }
         if (coreLine != null)
         {
-            Color hot = Color.Lerp(color, Color.White, 0.65f);
+            Color hot = Color.Lerp(glow, Color.White, 0.65f);
             coreLine.Gradient = null;
             coreLine.StartColor = hot;
             coreLine.EndColor = hot;

@@ -19,7 +19,7 @@ public sealed class BlendedPassWindowTests
     private static float Brightness(string[] extra, string name)
     {
         string png = AppProcess.TempPng(name);
-        AppProcess.Result r = AppProcess.Run([.. extra, "--window", $"{W}x{H}", "--no-legend", "--frames", FlashFrame.ToString(),
+        AppProcess.Result r = AppProcess.Run([.. extra, "--scene", "ShapeLab", "--window", $"{W}x{H}", "--no-legend", "--frames", FlashFrame.ToString(),
             "--fixed-step", "--screenshot", png]);
         Assert.True(r.ExitCode == 0, r.All);
         PngImage image = PngImage.Load(png);
