@@ -433,8 +433,10 @@ public sealed class GameUIController : Component
         // The notification line, centred near the bottom.
         if (textNotifier?.Current is TextNotif.QueuedNotif n2)
         {
+            // The line slides up into place from below the bottom edge.
             float tw = Overlay.MeasureText(n2.text, big);
-            Overlay.Text(n2.text, new Vector2((w - tw) * 0.5f, h * 0.8f), big, n2.textColor);
+            float ty = h + big - (h * 0.2f + big) * textNotifier.Visibility;
+            Overlay.Text(n2.text, new Vector2((w - tw) * 0.5f, ty), big, n2.textColor.WithAlpha(n2.textColor.A * textNotifier.Alpha));
             Lines.Add(n2.text);
         }
 
