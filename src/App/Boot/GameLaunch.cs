@@ -44,6 +44,8 @@ public static class GameLaunch
         {
             y = z = x;
         }
+        // About two shapes' worth of each colour: a free game lasts, whatever its size.
+        int perColour = Math.Max(30, (x * y + y * z + x * z) * 2 / 3);
         return new GameSettings
         {
             Mode = GameSettings.GameMode.Debug,
@@ -55,12 +57,12 @@ public static class GameLaunch
             StageNumber = 0,
             TotalMoveAllowed = 50,
             TimeToResolveSec = 300,
-            ObjectiveFaceUp = 30,
-            ObjectiveFaceDown = 30,
-            ObjectiveFaceFront = 30,
-            ObjectiveFaceBack = 30,
-            ObjectiveFaceRight = 30,
-            ObjectiveFaceLeft = 30,
+            ObjectiveFaceUp = perColour,
+            ObjectiveFaceDown = perColour,
+            ObjectiveFaceFront = perColour,
+            ObjectiveFaceBack = perColour,
+            ObjectiveFaceRight = perColour,
+            ObjectiveFaceLeft = perColour,
             ObjectiveAny = 0,
             HashKey = LevelConfig.InvalidHashKey,
             // Every bonus, no malus: a free game to try things.

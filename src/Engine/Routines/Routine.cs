@@ -14,11 +14,14 @@ public sealed class Routine
 {
     private readonly Stack<IEnumerator> _stack = new();
     private int _lastStepFrame = -1;
+    private readonly SceneObject _owner;
 
     internal Routine(Component host, IEnumerator body)
     {
         Host = host;
         _stack.Push(body);
+        _owner = host.SceneObject;
+        _owner.RunningRoutines++;
     }
 
     public Component Host { get; }
@@ -53,6 +56,7 @@ public sealed class Routine
     private void Finish()
     {
         IsRunning = false;
+        _owner.RunningRoutines--;
         while (_stack.Count > 0)
         {
             if (_stack.Pop() is IDisposable d)

@@ -10,6 +10,9 @@ public sealed class SceneObject
     private int _componentCount;
     private bool _activeSelf = true;
 
+    // Routines running on this object's components: switching off an object without any skips the scan of all routines.
+    internal int RunningRoutines;
+
     /// <summary>Creates an object in the active scene, optionally under a parent (keeping a local identity pose).</summary>
     public SceneObject(string name = "Object", Transform? parent = null)
     {
@@ -189,7 +192,7 @@ public sealed class SceneObject
             return;
         }
         ActiveInHierarchy = now;
-        if (!now)
+        if (!now && RunningRoutines > 0)
         {
             Routines.RoutineScheduler.StopAllOn(this);
         }

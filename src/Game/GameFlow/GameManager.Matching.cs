@@ -233,18 +233,32 @@ public sealed partial class GameManager
         return (virus, loss);
     }
 
-    private int DistanceBetween(Facelet a, Facelet b)
+    /// <summary>Graph steps from a source facelet to every slot it reaches, from one walk of the graph.</summary>
+    private Dictionary<FaceletKey, int> DistancesFrom(Facelet source)
     {
-        int d = CubeData.GetDistance(KeyOf(a), KeyOf(b), cubeData!.LogicalFaceletGraph);
-        return d;
+        var distances = new Dictionary<FaceletKey, int>();
+        List<List<FaceletKey>> rings = CubeData.GetWaveLayer(KeyOf(source), cubeData!.LogicalFaceletGraph);
+        for (int d = 0; d < rings.Count; d++)
+        {
+            foreach (FaceletKey k in rings[d])
+            {
+                distances.TryAdd(k, d);
+            }
+        }
+        return distances;
     }
+
+    // An unreachable slot counts as next to the source.
+    private static int DistanceIn(Dictionary<FaceletKey, int> distances, Facelet f) =>
+        distances.TryGetValue(KeyOf(f), out int d) ? d : 0;
 
     private void VirusSpread(IReadOnlyList<Facelet> facelets, Facelet virus, IRandomSource rng, ref float biggestDelay)
     {
         var delays = new float[facelets.Count];
+        Dictionary<FaceletKey, int> distances = DistancesFrom(virus);
         for (int i = 0; i < facelets.Count; i++)
         {
-            int d = DistanceBetween(facelets[i], virus);
+            int d = DistanceIn(distances, facelets[i]);
             delays[i] = d < 1 ? 0.5f : 0.5f * d + 0.5f;
             biggestDelay = MathF.Max(biggestDelay, delays[i]);
         }
@@ -260,9 +274,10 @@ public sealed partial class GameManager
     {
         var delays = new float[facelets.Count];
         var metAtDistance = new Dictionary<int, int>();
+        Dictionary<FaceletKey, int> distances = DistancesFrom(loss);
         for (int i = 0; i < facelets.Count; i++)
         {
-            int d = DistanceBetween(facelets[i], loss);
+            int d = DistanceIn(distances, facelets[i]);
             if (d < 1)
             {
                 delays[i] = 0.5f;

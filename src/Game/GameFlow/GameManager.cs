@@ -30,6 +30,9 @@ public sealed partial class GameManager : Component
         Forced = 6,
     }
 
+    /// <summary>The most particles made before the first frame, whatever the shape's size.</summary>
+    public const int MaxPrewarmedParticles = 1200;
+
     public const string SettingsWarning = "SettingsHolder or SettingsHolder.CachedPlayerSettings is null, using default values!";
     public const string GameSettingsWarning = "SettingsHolder or SettingsHolder.GameSettings is null, using default values!";
     public const string PlayerDataWarning = "SettingsHolder or SettingsHolder.CachedPlayerData is null, using default values!";
@@ -227,6 +230,11 @@ public sealed partial class GameManager : Component
         if (particlePool != null)
         {
             particlePool.palette = palette;
+            // A clear-all sends one particle per facelet at once: make them while the screen loads, not mid-game.
+            if (cubeData != null)
+            {
+                particlePool.poolSize = Math.Max(particlePool.poolSize, Math.Min(cubeData.Facelets.Count, MaxPrewarmedParticles));
+            }
         }
         if (cubeData != null)
         {

@@ -209,12 +209,22 @@ public sealed class CameraHandler : Component
     }
 
     /// <summary>Shakes the local position with Perlin noise; overlapping shakes all return to the first start.</summary>
+    private int lastShakeFrame = -1;
+    private (float, float, float) lastShake;
+
     public void ShakeCamera(float duration, float amplitude, float frequency)
     {
         if (!SceneObject.ActiveInHierarchy || IsDestroyed)
         {
             return;
         }
+        // A clear-all asks for the same shake once per facelet in one frame: one restart is the same shake.
+        if (IsShaking && lastShakeFrame == Clock.FrameCount && lastShake == (duration, amplitude, frequency))
+        {
+            return;
+        }
+        lastShakeFrame = Clock.FrameCount;
+        lastShake = (duration, amplitude, frequency);
         if (IsShaking)
         {
             StopRoutine(shakeRoutine);

@@ -114,20 +114,17 @@ public sealed class GuidedParticle : Component
     private static MaterialFader? MakeFader(Renderer? renderer) =>
         renderer == null ? null : new MaterialFader(renderer, false) { clock = Clock.Game };
 
-    protected override void OnEnable()
-    {
-        CameraHandler.OnOrientationChanging += OnOrientationChanging;
-        CameraHandler.OnFovChanging += OnFovChanging;
-        Screen.Resized += UpdateTargetScreenPos;
-        GameManager.OnPauseTriggered += OnPause;
-    }
+    // Where this particle sits in the event relay's list; -1 when not listening.
+    internal int relayIndex = -1;
+
+    // Queued in its pool; asking the queue would cost a walk of it on every return.
+    internal bool inPool;
+
+    protected override void OnEnable() => ParticleEventRelay.Add(this);
 
     protected override void OnDisable()
     {
-        CameraHandler.OnOrientationChanging -= OnOrientationChanging;
-        CameraHandler.OnFovChanging -= OnFovChanging;
-        Screen.Resized -= UpdateTargetScreenPos;
-        GameManager.OnPauseTriggered -= OnPause;
+        ParticleEventRelay.Remove(this);
         if (trail != null)
         {
             trail.Enabled = false;
@@ -259,11 +256,7 @@ public sealed class GuidedParticle : Component
         uiChanging = true;
     }
 
-    private void OnOrientationChanging(ScreenOrientation orientation) => UpdateTargetScreenPos();
-
-    private void OnFovChanging(float fov) => UpdateTargetScreenPos();
-
-    private void OnPause(bool paused)
+    internal void OnPause(bool paused)
     {
         isGamePaused = paused;
         if (audioSource == null || !_launched)

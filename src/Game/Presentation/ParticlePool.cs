@@ -29,6 +29,7 @@ public sealed class ParticlePool : Component
         Fill();
         while (pool.TryDequeue(out GuidedParticle? particle))
         {
+            particle.inPool = false;
             // A particle can go with the cubelet it was flying from, when a shape is torn down.
             if (!particle.IsDestroyed && !particle.SceneObject.IsDestroyPending)
             {
@@ -48,7 +49,7 @@ public sealed class ParticlePool : Component
         {
             return;
         }
-        if (pool.Contains(particle))
+        if (particle.inPool)
         {
             Log.Warning($"Particle \"{particle.Name}\" was returned twice; it is queued once.");
             return;
@@ -56,6 +57,7 @@ public sealed class ParticlePool : Component
         particle.SceneObject.SetActive(false);
         particle.pool = this;
         particle.Transform.SetParent(Transform, false);
+        particle.inPool = true;
         pool.Enqueue(particle);
     }
 
@@ -77,6 +79,7 @@ public sealed class ParticlePool : Component
                 return;
             }
             p.SceneObject.SetActive(false);
+            p.inPool = true;
             pool.Enqueue(p);
         }
     }
