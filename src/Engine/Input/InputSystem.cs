@@ -27,7 +27,8 @@ public static class InputSystem
         Current.CopyFrom(new InputState());
         Previous.CopyFrom(new InputState());
         var gameplay = new InputActionMap("Gameplay");
-        gameplay.Add(new InputAction("ClickPress", InputActionType.Button, s => new Vector2(s.PrimaryPressed ? 1 : 0, 0)));
+        // A click that went down and up within one frame still presses the action for that frame.
+        gameplay.Add(new InputAction("ClickPress", InputActionType.Button, s => new Vector2(s.PrimaryPressed || s.WasMouseButtonPressed(0) ? 1 : 0, 0)));
         gameplay.Add(new InputAction("Position", InputActionType.Value, s => s.PrimaryPosition));
         Maps.Add(gameplay);
         var touch = new InputActionMap("Touch");
@@ -44,11 +45,15 @@ public static class InputSystem
 
     public static void AddMap(InputActionMap map) => Maps.Add(map);
 
-    /// <summary>Takes the frame's device state and raises the actions' phases.</summary>
+    /// <summary>
+    /// Takes the frame's device state and raises the actions' phases. The state's one-shot events (presses,
+    /// releases, typed text) are taken out of <paramref name="frame"/>: they belong to this frame only.
+    /// </summary>
     public static void Process(InputState frame)
     {
         Previous.CopyFrom(Current);
         Current.CopyFrom(frame);
+        frame.ClearEvents();
         foreach (InputActionMap m in Maps)
         {
             m.Process(Current);
@@ -57,9 +62,17 @@ public static class InputSystem
 
     public static bool GetKey(Key k) => Current.IsKeyDown(k);
 
-    public static bool GetKeyDown(Key k) => Current.IsKeyDown(k) && !Previous.IsKeyDown(k);
+    /// <summary>The key went down this frame, also when it was released again before the frame ended.</summary>
+    public static bool GetKeyDown(Key k) => (Current.IsKeyDown(k) && !Previous.IsKeyDown(k)) || Current.WasKeyPressed(k);
 
-    public static bool GetKeyUp(Key k) => !Current.IsKeyDown(k) && Previous.IsKeyDown(k);
+    /// <summary>The key went up this frame, also after a press within the same frame.</summary>
+    public static bool GetKeyUp(Key k) => (!Current.IsKeyDown(k) && Previous.IsKeyDown(k)) || Current.WasKeyReleased(k);
+
+    /// <summary>A press of the key this frame, counting the keyboard's auto-repeat of a held key (text editing, menus).</summary>
+    public static bool GetKeyDownOrRepeat(Key k) => GetKeyDown(k) || Current.WasKeyPressed(k, includeRepeats: true);
+
+    /// <summary>Text typed this frame.</summary>
+    public static string TypedText => Current.TypedText;
 
     public static Vector2 MousePosition => Current.MousePosition;
 
@@ -70,9 +83,12 @@ public static class InputSystem
     /// <summary>0 left, 1 right, 2 middle.</summary>
     public static bool GetMouseButton(int button) => Button(Current, button);
 
-    public static bool GetMouseButtonDown(int button) => Button(Current, button) && !Button(Previous, button);
+    /// <summary>The button went down this frame, also for a click that ended within the frame.</summary>
+    public static bool GetMouseButtonDown(int button) =>
+        (Button(Current, button) && !Button(Previous, button)) || Current.WasMouseButtonPressed(button);
 
-    public static bool GetMouseButtonUp(int button) => !Button(Current, button) && Button(Previous, button);
+    public static bool GetMouseButtonUp(int button) =>
+        (!Button(Current, button) && Button(Previous, button)) || Current.WasMouseButtonReleased(button);
 
     private static bool Button(InputState s, int b) => b switch
     {

@@ -1,0 +1,10 @@
+namespace TwistMatch.Engine.Interface;
+
+public enum MoveDirection
+{
+    Left,
+    Up,
+    Right,
+    Down,
+    None,
+}

@@ -1,0 +1,331 @@
+using System.Numerics;
+using TwistMatch.Engine.Mathematics;
+
+namespace TwistMatch.Engine.Interface;
+
+/// <summary>
+/// A text graphic: characters of a TrueType font laid out in the rectangle (see <see cref="TextLayout"/> rules:
+/// nine alignments, wrapping at spaces, best fit between a minimum and a maximum size, truncation of lines that do
+/// not fit). The font size is the height from the descender to the ascender, in canvas units. The backend draws
+/// each character from glyph images rasterised at the text's pixel size, so text stays sharp at any size and
+/// window scale. <see cref="EditGlyphs"/> gives the quads of the drawn characters for effects.
+/// </summary>
+public sealed class Text : Graphic, ILayoutElement
+{
+    public enum VerticalWrapMode
+    {
+        /// <summary>Lines that do not fit the rectangle's height are not shown.</summary>
+        Truncate,
+
+        /// <summary>Lines run past the rectangle.</summary>
+        Overflow,
+    }
+
+    private readonly TextLayout _layout = new();
+    private TextLayout? _measure;
+    private string _content = "";
+    private Font _font = Font.Default;
+    private float _fontSize = 24f;
+    private TextAnchor _alignment = TextAnchor.UpperLeft;
+    private bool _wrap = true;
+    private VerticalWrapMode _vertical = VerticalWrapMode.Overflow;
+    private float _lineSpacing = 1f;
+    private float _characterSpacing;
+    private bool _bestFit;
+    private float _minSize = 10f;
+    private float _maxSize = 40f;
+    private bool _layoutDirty = true;
+    private (string Content, TextSettings Settings, Rect Rect, int Metrics) _built;
+    private bool _preferredDirty = true;
+    private (string Content, TextSettings Settings, float Width, int Metrics) _preferredKey;
+    private float _preferredWidth;
+    private float _preferredHeight;
+
+    public string Content
+    {
+        get => _content;
+        set
+        {
+            value ??= "";
+            if (!string.Equals(_content, value, StringComparison.Ordinal))
+            {
+                _content = value;
+                Changed();
+            }
+        }
+    }
+
+    public void SetText(string text) => Content = text;
+
+    /// <summary>Formats in the invariant culture.</summary>
+    public void SetText(string format, float value) => Content = TextFormat.Format(format, value);
+
+    public Font Font
+    {
+        get => _font;
+        set => Set(ref _font, value ?? Font.Default);
+    }
+
+    public float FontSize
+    {
+        get => _fontSize;
+        set => Set(ref _fontSize, MathF.Max(1f, float.IsFinite(value) ? value : 1f));
+    }
+
+    public TextAnchor Alignment
+    {
+        get => _alignment;
+        set => Set(ref _alignment, value);
+    }
+
+    /// <summary>Whether lines wrap at the rectangle's width (otherwise they run past it).</summary>
+    public bool Wrap
+    {
+        get => _wrap;
+        set => Set(ref _wrap, value);
+    }
+
+    public VerticalWrapMode VerticalOverflow
+    {
+        get => _vertical;
+        set => Set(ref _vertical, value);
+    }
+
+    /// <summary>Multiplies the distance between baselines.</summary>
+    public float LineSpacing
+    {
+        get => _lineSpacing;
+        set => Set(ref _lineSpacing, value);
+    }
+
+    /// <summary>Extra space after every character, in canvas units.</summary>
+    public float CharacterSpacing
+    {
+        get => _characterSpacing;
+        set => Set(ref _characterSpacing, value);
+    }
+
+    /// <summary>Shrink (or grow) the size to the largest whole size between <see cref="MinSize"/> and <see cref="MaxSize"/> that fits.</summary>
+    public bool BestFit
+    {
+        get => _bestFit;
+        set => Set(ref _bestFit, value);
+    }
+
+    public float MinSize
+    {
+        get => _minSize;
+        set => Set(ref _minSize, value);
+    }
+
+    public float MaxSize
+    {
+        get => _maxSize;
+        set => Set(ref _maxSize, value);
+    }
+
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or the best fit.</summary>
+    public float ResolvedFontSize
+    {
+        get
+        {
+            EnsureLayout();
+            return _layout.ResolvedSize;
+        }
+    }
+
+    /// <summary>Lines drawn (after wrapping and truncation).</summary>
+    public int LineCount
+    {
+        get
+        {
+            EnsureLayout();
+            return _layout.LineCount;
+        }
+    }
+
+    /// <summary>The pixel size the glyph images are rasterised at (see <see cref="FontSizeBuckets"/>).</summary>
+    public int PixelBucket
+    {
+        get
+        {
+            EnsureLayout();
+            return _layout.Bucket;
+        }
+    }
+
+    /// <summary>The quads of the drawn characters in the rectangle's space.</summary>
+    public ReadOnlySpan<TextGlyph> Glyphs
+    {
+        get
+        {
+            EnsureLayout();
+            return _layout.Glyphs;
+        }
+    }
+
+    /// <summary>The quads, writable until the next layout; edits are drawn as they are.</summary>
+    public Span<TextGlyph> EditGlyphs()
+    {
+        EnsureLayout();
+        return _layout.Glyphs;
+    }
+
+    /// <summary>Lays the text out again now, dropping glyph edits.</summary>
+    public void ForceMeshUpdate()
+    {
+        _layoutDirty = true;
+        EnsureLayout();
+    }
+
+    /// <summary>The width the text takes on one line per paragraph, at <see cref="FontSize"/>.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            EnsurePreferred();
+            return _preferredWidth;
+        }
+    }
+
+    /// <summary>The height of every line when wrapped at the rectangle's width, at <see cref="FontSize"/>.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            EnsurePreferred();
+            return _preferredHeight;
+        }
+    }
+
+    /// <summary>Where a caret before a character index stands: the bottom of the line box, and its height.</summary>
+    public Vector2 GetCaretPosition(int index, out float height)
+    {
+        EnsureLayout();
+        height = _layout.Ascent + _layout.Descent;
+        ReadOnlySpan<TextLayout.CaretStop> stops = _layout.Stops;
+        index = Math.Clamp(index, 0, Math.Max(0, stops.Length - 1));
+        if (stops.Length == 0)
+        {
+            return Vector2.Zero;
+        }
+        TextLayout.CaretStop stop = stops[index];
+        ReadOnlySpan<TextLayout.Line> lines = _layout.Lines;
+        float baseline = lines.Length > 0 ? lines[Math.Clamp(stop.Line, 0, lines.Length - 1)].Baseline : EmptyBaseline();
+        return new Vector2(stop.X, baseline - _layout.Descent);
+    }
+
+    /// <summary>The character index nearest a point in the rectangle's space (for placing a caret).</summary>
+    public int GetCharacterIndexAt(Vector2 local)
+    {
+        EnsureLayout();
+        ReadOnlySpan<TextLayout.Line> lines = _layout.Lines;
+        ReadOnlySpan<TextLayout.CaretStop> stops = _layout.Stops;
+        if (lines.Length == 0)
+        {
+            return 0;
+        }
+        int line = 0;
+        float best = float.MaxValue;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            float mid = lines[i].Baseline + (_layout.Ascent - _layout.Descent) * 0.5f;
+            float d = MathF.Abs(local.Y - mid);
+            if (d < best)
+            {
+                best = d;
+                line = i;
+            }
+        }
+        int index = lines[line].Start;
+        best = float.MaxValue;
+        for (int i = lines[line].Start; i <= lines[line].End && i < stops.Length; i++)
+        {
+            float d = MathF.Abs(stops[i].X - local.X);
+            if (d < best)
+            {
+                best = d;
+                index = i;
+            }
+        }
+        return index;
+    }
+
+    public override void SetAllDirty()
+    {
+        base.SetAllDirty();
+        Changed();
+    }
+
+    /// <summary>Lays out when the characters, settings, rectangle, canvas scale or metrics changed.</summary>
+    internal void EnsureLayout()
+    {
+        TextSettings settings = Settings();
+        Rect rect = RectTransform.Rect;
+        if (!_layoutDirty && ReferenceEquals(_built.Content, _content) && _built.Settings == settings && _built.Rect == rect
+            && _built.Metrics == TextMetrics.Version)
+        {
+            return;
+        }
+        _layout.Build(_content, settings, rect, TextMetrics.Provider);
+        _built = (_content, settings, rect, TextMetrics.Version);
+        _layoutDirty = false;
+        SetVerticesDirty();
+    }
+
+    protected override void OnPopulateMesh(MeshBuilder mesh)
+    {
+        // Characters are drawn from the layout's glyph quads, with the font's images.
+    }
+
+    private void EnsurePreferred()
+    {
+        TextSettings settings = Settings();
+        float width = RectTransform.Rect.Width;
+        if (!_preferredDirty && ReferenceEquals(_preferredKey.Content, _content) && _preferredKey.Settings == settings
+            && _preferredKey.Width == width && _preferredKey.Metrics == TextMetrics.Version)
+        {
+            return;
+        }
+        // A layout of its own: measuring must not disturb the drawn glyphs.
+        TextLayout measure = _measure ??= new TextLayout();
+        _preferredWidth = measure.MeasureUnwrapped(_content, settings, _fontSize, TextMetrics.Provider);
+        _preferredHeight = measure.MeasureHeight(_content, settings, _fontSize, width, TextMetrics.Provider);
+        _preferredKey = (_content, settings, width, TextMetrics.Version);
+        _preferredDirty = false;
+    }
+
+    private float EmptyBaseline()
+    {
+        Rect r = RectTransform.Rect;
+        return (int)_alignment / 3 switch
+        {
+            0 => r.YMax - _layout.Ascent,
+            1 => r.Center.Y - (_layout.Ascent - _layout.Descent) * 0.5f,
+            _ => r.YMin + _layout.Descent,
+        };
+    }
+
+    private TextSettings Settings()
+    {
+        float scale = Canvas.RootOf(SceneObject)?.ScaleFactor ?? 1f;
+        return new TextSettings(_font, _fontSize, _alignment, _wrap, _vertical == VerticalWrapMode.Truncate, _lineSpacing,
+            _characterSpacing, _bestFit, _minSize, _maxSize, Color, scale);
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            Changed();
+        }
+    }
+
+    private void Changed()
+    {
+        _layoutDirty = true;
+        _preferredDirty = true;
+        SetVerticesDirty();
+    }
+}
