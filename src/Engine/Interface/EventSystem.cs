@@ -248,8 +248,8 @@ public sealed class EventSystem : Component
             }
         }
         SceneObject? pressed = EventDispatch.Bubble<IPointerDownHandler, PointerEventData>(over, data, static (h, d) => h.OnPointerDown(d));
-        pressed ??= EventDispatch.FindHandler<IPointerClickHandler>(over);
-        data.PointerPress = pressed;
+        data.ClickTarget = EventDispatch.FindHandler<IPointerClickHandler>(over);
+        data.PointerPress = pressed ?? data.ClickTarget;
         data.RawPointerPress = over;
         data.PointerDrag = EventDispatch.FindHandler<IDragHandler>(over);
         if (data.PointerDrag != null)
@@ -267,8 +267,9 @@ public sealed class EventSystem : Component
         {
             EventDispatch.Execute<IPointerUpHandler, PointerEventData>(pressed, data, static (h, d) => h.OnPointerUp(d));
         }
+        // A click: the first element that takes clicks above the release point is the one above the press point.
         SceneObject? clickTarget = EventDispatch.FindHandler<IPointerClickHandler>(over);
-        if (pressed != null && pressed == clickTarget && data.EligibleForClick)
+        if (clickTarget != null && clickTarget == data.ClickTarget && data.EligibleForClick)
         {
             float now = Clock.UnscaledTime;
             data.ClickCount = now - data.ClickTime < 0.3f ? data.ClickCount + 1 : 1;
@@ -289,6 +290,7 @@ public sealed class EventSystem : Component
         data.PointerPress = null;
         data.RawPointerPress = null;
         data.PointerDrag = null;
+        data.ClickTarget = null;
         if (data.Button == PointerEventData.InputButton.Left)
         {
             _pressOnInterface = false;

@@ -42,6 +42,9 @@ public sealed class PointerEventData : BaseEventData
     /// <summary>What was hit when the button went down, before bubbling.</summary>
     public SceneObject? RawPointerPress { get; internal set; }
 
+    /// <summary>The first element above the press point that takes clicks: a release must find the same one to click.</summary>
+    public SceneObject? ClickTarget { get; internal set; }
+
     /// <summary>The element that takes this press's drag events.</summary>
     public SceneObject? PointerDrag { get; internal set; }
 

@@ -97,11 +97,11 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         {
             return false;
         }
+        IsPointerDown = true;
         if (IsInteractable() && Navigation.Mode != Navigation.NavigationMode.None)
         {
             Select();
         }
-        IsPointerDown = true;
         EvaluateAndTransition(false);
         // A disabled element still takes the press: it must not fall through to what lies under it.
         return true;
@@ -275,7 +275,8 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     /// <summary>
     /// The nearest navigable selectable ahead in a direction, by screen centres: the distance along the direction
-    /// plus twice the distance across it, so the neighbour in the same row beats a nearer one diagonally.
+    /// plus twice the distance across it, so the neighbour in the same row beats a nearer one diagonally. Those
+    /// within 45° of the direction come first; the others only when there is none.
     /// </summary>
     private Selectable? Find(Vector2 dir, Selectable? explicitTarget)
     {
@@ -290,6 +291,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         Vector2 here = RectTransform.ScreenBounds.Center;
         Selectable? best = null;
         float bestCost = float.MaxValue;
+        bool bestInCone = false;
         foreach (Selectable s in AllSelectables)
         {
             if (s == this || !s.IsNavigable())
@@ -303,11 +305,13 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
                 continue;
             }
             float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            bool inCone = along >= across;
             float cost = along + 2f * across;
-            if (cost < bestCost)
+            if ((inCone && !bestInCone) || (inCone == bestInCone && cost < bestCost))
             {
                 bestCost = cost;
                 best = s;
+                bestInCone = inCone;
             }
         }
         return best;
