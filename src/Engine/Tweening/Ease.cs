@@ -1,6 +1,8 @@
 namespace TwistMatch.Engine.Tweening;
 
-/// <summary>Named easing curves.</summary>
+/// <summary>
+/// Named easing curves. New members go at the end so the numbers of the existing ones never change.
+/// </summary>
 public enum Ease
 {
     Linear,
@@ -18,4 +20,20 @@ public enum Ease
     InOutBack,
     OutElastic,
     OutBounce,
+    InQuart,
+    OutQuart,
+    InOutQuart,
+    InQuint,
+    OutQuint,
+    InOutQuint,
+    InExpo,
+    OutExpo,
+    InOutExpo,
+    InCirc,
+    OutCirc,
+    InOutCirc,
+    InElastic,
+    InOutElastic,
+    InBounce,
+    InOutBounce,
 }
