@@ -149,7 +149,7 @@ internal sealed class BlendedBatch : IDisposable
             return;
         }
         Texture? tex = r.TryGetEffective(MainTexId, out PropertyValue t) ? t.Texture : null;
-        uint id = tex is Texture2D t2 && textures.Get(t2) is Rl.Texture2D gpu ? gpu.Id : Rl.Rlgl.GetTextureIdDefault();
+        uint id = tex != null && textures.Resolve(tex) is Rl.Texture2D gpu ? gpu.Id : Rl.Rlgl.GetTextureIdDefault();
         Use(additive, id);
         Vector4 color = RendererColor.Of(r);
         bool vertexColors = mesh.Colors != null && r.Material!.ShaderName == "VertexColor";

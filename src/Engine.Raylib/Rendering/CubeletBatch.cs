@@ -9,7 +9,9 @@ namespace TwistMatch.Engine.Raylib.Rendering;
 /// <summary>
 /// Draws every cubelet renderer in a handful of draw calls. One static mesh holds <see cref="ChunkSize"/> unit
 /// boxes whose vertices name their row in a float data texture; each frame only the rows of renderers whose
-/// property block or transform changed are packed and uploaded. Cubelets are grouped by their icon array.
+/// property block or transform changed are packed and uploaded. Cubelets are grouped by their icon array and
+/// render layer: the frame's cubelets are gathered once, and each camera draws the groups of its layers, so a
+/// second camera on another layer neither repacks nor redraws the first one's shape.
 /// </summary>
 internal sealed class CubeletBatch : IDisposable
 {
@@ -18,6 +20,8 @@ internal sealed class CubeletBatch : IDisposable
 
     private sealed class Group
     {
+        public required object Key { get; init; }
+        public required int Layer { get; init; }
         public TextureArray? Icons;
         public Vector4[] Data = [];
         public Rl.Texture2D DataTexture;
@@ -35,6 +39,7 @@ internal sealed class CubeletBatch : IDisposable
         public bool SharedLook;
         public bool ShowsIcons;
         public bool Bright;
+        public bool RefreshedThisFrame;
         public readonly List<Renderer> Frame = [];
         public readonly List<Chunk> Chunks = [];
     }
@@ -96,8 +101,9 @@ internal sealed class CubeletBatch : IDisposable
     private readonly Variant?[] _forms = new Variant?[8];
     private readonly List<Variant> _variants = [];
     private readonly bool _flat;
-    private readonly Dictionary<object, Group> _groups = [];
+    private readonly Dictionary<(object Icons, int Layer), Group> _groups = [];
     private readonly object _noIcons = new();
+    private Group? _lastAdded;
     private readonly float[] _viewProj = new float[16];
     private readonly float[] _look = new float[20];
     private readonly Dictionary<(int, int, int), int> _centres = [];
@@ -159,11 +165,13 @@ internal sealed class CubeletBatch : IDisposable
 
     public int DrawCallsLastFrame { get; private set; }
 
+    /// <summary>Starts the frame's gathering: every cubelet renderer to draw this frame, for all cameras, is added next.</summary>
     public void BeginFrame()
     {
         foreach (Group g in _groups.Values)
         {
             g.Frame.Clear();
+            g.RefreshedThisFrame = false;
         }
     }
 
@@ -171,21 +179,55 @@ internal sealed class CubeletBatch : IDisposable
     {
         TextureArray? icons = CubeletPacker.FaceTextures(renderer);
         object key = icons ?? _noIcons;
-        if (!_groups.TryGetValue(key, out Group? g))
+        int layer = renderer.RenderLayer & 31;
+        // A shape's cubelets come one after another with the same icons and layer: skip the lookup for them.
+        Group? g = _lastAdded;
+        if (g == null || !ReferenceEquals(g.Key, key) || g.Layer != layer)
         {
-            g = new Group { Icons = icons };
-            _groups[key] = g;
+            if (!_groups.TryGetValue((key, layer), out g))
+            {
+                g = new Group { Key = key, Layer = layer, Icons = icons };
+                _groups[(key, layer)] = g;
+            }
+            _lastAdded = g;
         }
         g.Frame.Add(renderer);
     }
 
-    public void Draw(in Matrix4x4 viewProj, Vector3 cameraPos, Vector3 lightDir, float time, TextureCache textures)
+    /// <summary>
+    /// Draws the gathered cubelets on the layers of <paramref name="cullingMask"/> for one camera. A group is
+    /// packed and uploaded the first time a camera draws it in the frame; later cameras reuse that.
+    /// </summary>
+    public void Draw(int cullingMask, in Matrix4x4 viewProj, Vector3 cameraPos, Vector3 lightDir, float time, TextureCache textures)
     {
         DrawCallsLastFrame = 0;
         if (_forms[FullForm] == null)
         {
             return;
         }
+        bool viewSet = false;
+        foreach (Group g in _groups.Values)
+        {
+            if (g.Frame.Count == 0 || !SceneRenderer.Draws(cullingMask, g.Layer))
+            {
+                continue;
+            }
+            if (!viewSet)
+            {
+                SetView(viewProj, cameraPos, lightDir, time);
+                viewSet = true;
+            }
+            if (!g.RefreshedThisFrame)
+            {
+                Refresh(g);
+                g.RefreshedThisFrame = true;
+            }
+            DrawGroup(g, textures);
+        }
+    }
+
+    private void SetView(in Matrix4x4 viewProj, Vector3 cameraPos, Vector3 lightDir, float time)
+    {
         RaylibConvert.Rows(viewProj, _viewProj);
         foreach (Variant v in _variants)
         {
@@ -193,15 +235,6 @@ internal sealed class CubeletBatch : IDisposable
             Rl.Raylib.SetShaderValue(v.Shader, v.Time, time, Rl.ShaderUniformDataType.Float);
             Rl.Raylib.SetShaderValue(v.Shader, v.CameraPos, cameraPos, Rl.ShaderUniformDataType.Vec3);
             Rl.Raylib.SetShaderValue(v.Shader, v.LightDir, lightDir, Rl.ShaderUniformDataType.Vec3);
-        }
-        foreach (Group g in _groups.Values)
-        {
-            if (g.Frame.Count == 0)
-            {
-                continue;
-            }
-            Refresh(g);
-            DrawGroup(g, textures);
         }
     }
 

@@ -144,13 +144,7 @@ internal sealed class CustomShaders : IDisposable
                 Rl.Raylib.SetShaderValue(e.Shader, loc, v.Vector, Rl.ShaderUniformDataType.Vec4);
                 break;
             case PropertyKind.Texture when slot < 4:
-                Rl.Texture2D? gpu = v.Texture switch
-                {
-                    Texture2D t => textures.Get(t),
-                    TextureArray a => textures.GetAtlas(a, out _),
-                    _ => null,
-                };
-                if (gpu is Rl.Texture2D g)
+                if (v.Texture != null && textures.Resolve(v.Texture) is Rl.Texture2D g)
                 {
                     // Material map slots are bound by the draw; the named sampler is pointed at the slot.
                     e.Material.Maps[slot].Texture = g;

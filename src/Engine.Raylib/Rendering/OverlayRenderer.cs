@@ -80,8 +80,8 @@ public sealed class OverlayRenderer : IDisposable
                 case OverlayCommandKind.Text when !string.IsNullOrEmpty(c.Text):
                     Rl.Raylib.DrawTextEx(_font, c.Text, c.Position, c.FontSize, Spacing(c.FontSize), color);
                     break;
-                case OverlayCommandKind.Image when c.Image is Texture2D img:
-                    if (_textures.Get(img) is Rl.Texture2D gpu)
+                case OverlayCommandKind.Image when c.Image != null:
+                    if (_textures.Resolve(c.Image) is Rl.Texture2D gpu)
                     {
                         Rl.Raylib.DrawTexturePro(gpu, new Rl.Rectangle(0, 0, gpu.Width, gpu.Height),
                             new Rl.Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y), Vector2.Zero, 0f, color);

@@ -29,6 +29,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly Rl.Shader? _unlit;
     private Rl.Material _unlitMaterial;
     private readonly List<Camera> _cameras = [];
+    private readonly List<Camera> _targetCameras = [];
+    private readonly List<RenderTexture> _clearedTargets = [];
+    private readonly List<Renderer> _meshRenderers = [];
     private readonly List<Renderer> _opaque = [];
     private readonly List<BlendedItem> _blended = [];
     private readonly float[] _rows = new float[16];
@@ -70,33 +73,129 @@ public sealed class SceneRenderer : IDisposable
 
     internal TextureCache Textures => _textures;
 
-    /// <summary>Draws all cameras into the current frame buffer of the given pixel size.</summary>
+    /// <summary>
+    /// Draws every camera: first those with a target texture, each into its own target, then the screen
+    /// cameras into the current frame buffer of the given pixel size.
+    /// </summary>
     public void Render(int width, int height)
     {
         DrawCallsLastFrame = 0;
+        _textures.SweepTargets();
         _cameras.Clear();
-        foreach (Camera c in Camera.All)
+        _targetCameras.Clear();
+        _clearedTargets.Clear();
+        IReadOnlyList<Camera> all = Camera.All;
+        for (int i = 0; i < all.Count; i++)
         {
-            if (c.Enabled && c.SceneObject.ActiveInHierarchy && c.TargetTexture == null)
+            Camera c = all[i];
+            if (c.Enabled && c.SceneObject.ActiveInHierarchy)
             {
-                _cameras.Add(c);
+                (c.TargetTexture == null ? _cameras : _targetCameras).Add(c);
             }
         }
-        _cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        if (_cameras.Count + _targetCameras.Count > 0)
+        {
+            Gather();
+        }
+        if (_targetCameras.Count > 0)
+        {
+            _targetCameras.Sort(ByDepth);
+            foreach (Camera cam in _targetCameras)
+            {
+                DrawIntoTarget(cam);
+            }
+        }
         if (_cameras.Count == 0)
         {
             Rl.Raylib.ClearBackground(new Rl.Color(0, 0, 0, 255));
             return;
         }
+        _cameras.Sort(ByDepth);
         bool first = true;
         foreach (Camera cam in _cameras)
         {
             // Only depth starts afresh: the first camera's background covers the frame, later cameras draw over it.
             GlClear.DepthAndStencil();
-            DrawCamera(cam, first ? cam.BackgroundColor : null, width, height);
+            DrawCamera(cam, cam.ViewMatrix * cam.ProjectionMatrix, first ? cam.BackgroundColor : null, width, height);
             first = false;
         }
     }
+
+    private static int ByDepth(Camera a, Camera b) => a.Depth.CompareTo(b.Depth);
+
+    /// <summary>
+    /// Sorts the frame's renderers once for every camera: cubelets into the batch (grouped by layer, so each
+    /// camera draws only its layers' groups), everything else with a mesh into one list that cameras filter.
+    /// </summary>
+    private void Gather()
+    {
+        _cubelets.BeginFrame();
+        _meshRenderers.Clear();
+        IReadOnlyList<Renderer> renderers = Renderer.All;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            Renderer r = renderers[i];
+            if (!r.Enabled || r.Material == null)
+            {
+                continue;
+            }
+            if (r.Material.ShaderName == CubeletProperties.ShaderName)
+            {
+                _cubelets.Add(r);
+            }
+            else if (r.Mesh != null)
+            {
+                _meshRenderers.Add(r);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A camera's pass into its render texture. The picture is drawn upside down (y flipped in the
+    /// projection, so the culled side flips too): the target then holds row 0 at the top like every engine
+    /// texture, and materials and the interface sample it the same way as an image.
+    /// </summary>
+    private void DrawIntoTarget(Camera cam)
+    {
+        RenderTexture texture = cam.TargetTexture!;
+        if (_textures.Target(texture) is not Rl.RenderTexture2D target)
+        {
+            return;
+        }
+        int w = texture.Width;
+        int h = texture.Height;
+        _textures.BeginDrawingInto(texture, target);
+        // Its own depth and its own clear, alpha included: a 0 alpha leaves the view see-through. As on the
+        // screen, a later camera into the same texture draws over the first with fresh depth.
+        bool first = !_clearedTargets.Contains(texture);
+        // A clear skips depth while depth writes are off, and whatever drew last may have left them off.
+        Rl.Rlgl.EnableDepthMask();
+        if (first)
+        {
+            Rl.Raylib.ClearBackground(RaylibConvert.ToRaylib(cam.BackgroundColor));
+            _clearedTargets.Add(texture);
+        }
+        else
+        {
+            GlClear.DepthAndStencil();
+        }
+        // The gradient's 2D quads must land the same way up as the flipped scene.
+        Rl.Rlgl.MatrixMode(Rl.MatrixMode.Projection);
+        Rl.Rlgl.LoadIdentity();
+        Rl.Rlgl.Ortho(0, w, 0, h, 0, 1);
+        Rl.Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
+        Rl.Rlgl.SetCullFace(CullFront);
+        DrawCamera(cam, cam.ViewMatrix * cam.ProjectionMatrix * FlipY, first && cam.GradientInTarget ? cam.BackgroundColor : null, w, h);
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.SetCullFace(CullBack);
+        _textures.EndDrawingInto();
+    }
+
+    private static readonly Matrix4x4 FlipY = Matrix4x4.CreateScale(1f, -1f, 1f);
+
+    // raylib's face culling modes.
+    private const int CullFront = 0;
+    private const int CullBack = 1;
 
     /// <summary>
     /// Drawn after the opaque scene with the depth test on: raylib's 2D quads sit at the far plane, so pixels
@@ -153,38 +252,32 @@ public sealed class SceneRenderer : IDisposable
         return RaylibConvert.ToRaylib(new Color(bg.R * m + 0.02f * s, bg.G * m + 0.02f * s, bg.B * m + 0.03f * s, 1f));
     }
 
-    private void DrawCamera(Camera cam, Color? background, int width, int height)
+    /// <summary>Whether a camera's culling mask takes a render layer (a bit index; only the low five bits count).</summary>
+    internal static bool Draws(int cullingMask, int renderLayer) => (cullingMask & (1 << (renderLayer & 31))) != 0;
+
+    private void DrawCamera(Camera cam, in Matrix4x4 viewProj, Color? background, int width, int height)
     {
-        Matrix4x4 viewProj = cam.ViewMatrix * cam.ProjectionMatrix;
         Vector3 camPos = cam.Transform.Position;
         // Light from over the viewer's left shoulder, fixed to the camera so shading never flips as the shape turns.
         Vector3 lightDir = Vector3.Normalize(Vector3.Transform(new Vector3(0.45f, -0.6f, 0.66f), cam.Transform.Rotation));
         int mask = cam.CullingMask;
 
-        _cubelets.BeginFrame();
         _opaque.Clear();
         _blended.Clear();
-        foreach (Renderer r in Renderer.All)
+        foreach (Renderer r in _meshRenderers)
         {
-            if (!r.Enabled || r.Material == null || (mask & (1 << (r.RenderLayer & 31))) == 0)
+            if (!Draws(mask, r.RenderLayer))
             {
                 continue;
             }
-            if (r.Material.ShaderName == CubeletProperties.ShaderName)
+            if (IsBlended(r.Material!))
             {
-                _cubelets.Add(r);
+                _blended.Add(new BlendedItem(r.Material!.RenderQueue, IsAdditive(r.Material),
+                    Vector3.DistanceSquared(r.Transform.Position, camPos), r, null));
             }
-            else if (r.Mesh != null)
+            else
             {
-                if (IsBlended(r.Material))
-                {
-                    _blended.Add(new BlendedItem(r.Material.RenderQueue, IsAdditive(r.Material),
-                        Vector3.DistanceSquared(r.Transform.Position, camPos), r, null));
-                }
-                else
-                {
-                    _opaque.Add(r);
-                }
+                _opaque.Add(r);
             }
         }
         if (_batch.Available)
@@ -193,7 +286,7 @@ public sealed class SceneRenderer : IDisposable
             for (int i = 0; i < lines.Count; i++)
             {
                 LineRenderer line = lines[i];
-                if (line.Enabled && line.PositionCount >= 2 && (mask & (1 << (line.RenderLayer & 31))) != 0)
+                if (line.Enabled && line.PositionCount >= 2 && Draws(mask, line.RenderLayer))
                 {
                     _blended.Add(new BlendedItem(line.RenderQueue, line.Blend == BlendMode.Additive,
                         Vector3.DistanceSquared(Middle(line), camPos), null, line));
@@ -205,7 +298,7 @@ public sealed class SceneRenderer : IDisposable
         Rl.Rlgl.EnableDepthTest();
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.EnableBackfaceCulling();
-        _cubelets.Draw(viewProj, camPos, lightDir, Clock.Time, _textures);
+        _cubelets.Draw(mask, viewProj, CubeletEye(cam), lightDir, Clock.Time, _textures);
         DrawCallsLastFrame += _cubelets.DrawCallsLastFrame;
 
         if (_unlit is Rl.Shader u && _opaque.Count > 0)
@@ -234,6 +327,13 @@ public sealed class SceneRenderer : IDisposable
         }
         Rl.Rlgl.DisableDepthTest();
     }
+
+    /// <summary>
+    /// Where the cubelet shader sees faces from. An orthographic camera looks along one direction everywhere,
+    /// so its eye is put far back along it: every face then shades by that one direction.
+    /// </summary>
+    private static Vector3 CubeletEye(Camera cam) =>
+        cam.Orthographic ? cam.Transform.Position - cam.Transform.Forward * (cam.FarClip + 1e4f) : cam.Transform.Position;
 
     /// <summary>A draw of the blended pass: a renderer or a line.</summary>
     private readonly record struct BlendedItem(int Queue, bool Additive, float Distance, Renderer? Renderer, LineRenderer? Line);
@@ -345,7 +445,7 @@ public sealed class SceneRenderer : IDisposable
         bool light = mat.ShaderName == ProjectorShader;
         Vector4 color = RendererColor.Of(r);
         Texture? tex = r.TryGetEffective(MainTexId, out PropertyValue t) ? t.Texture : null;
-        Rl.Texture2D? gpu = tex is Texture2D t2 ? _textures.Get(t2) : null;
+        Rl.Texture2D? gpu = tex != null ? _textures.Resolve(tex) : null;
         RaylibConvert.Columns(r.Transform.LocalToWorldMatrix, _columns);
         Rl.Raylib.SetShaderValueV(shader, _locUnlitModel, _columns, Rl.ShaderUniformDataType.Vec4, 3);
         Rl.Raylib.SetShaderValue(shader, _locUnlitColor, color, Rl.ShaderUniformDataType.Vec4);

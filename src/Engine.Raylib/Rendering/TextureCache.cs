@@ -6,7 +6,8 @@ namespace TwistMatch.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Uploads engine textures on first use and again when their version changes. A texture array becomes one
-/// vertical atlas strip (layer 0 at the top), since raylib has no array textures.
+/// vertical atlas strip (layer 0 at the top), since raylib has no array textures. A render texture gets a GPU
+/// target (colour and depth) with the same layout, row 0 at the top; <see cref="Resolve"/> finds any of them.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -19,6 +20,94 @@ internal sealed class TextureCache : IDisposable
 
     private readonly Dictionary<Texture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Texture> _broken = new(ReferenceEqualityComparer.Instance);
+    private readonly RenderTargets _targets;
+
+    public TextureCache()
+    {
+        _targets = new RenderTargets(CreateTarget, Rl.Raylib.UnloadRenderTexture);
+    }
+
+    /// <summary>
+    /// The render texture being drawn into, set by the scene renderer around a camera's pass. Sampling it then
+    /// would read the pixels being written, so <see cref="Resolve"/> gives nothing for it meanwhile.
+    /// </summary>
+    public RenderTexture? DrawingInto { get; private set; }
+
+    private uint _boundFramebuffer;
+
+    /// <summary>
+    /// The GPU texture of any engine texture, for any drawing code (materials, overlay, interface): an image,
+    /// an array's atlas strip, or a render texture's colour target (made, cleared to transparent, on first use).
+    /// Null when the texture cannot be used, or for the render texture being drawn into right now.
+    /// </summary>
+    public Rl.Texture2D? Resolve(Texture texture) => texture switch
+    {
+        Texture2D t => Get(t),
+        TextureArray a => GetAtlas(a, out _),
+        RenderTexture r when !ReferenceEquals(r, DrawingInto) => Target(r)?.Texture,
+        _ => null,
+    };
+
+    /// <summary>The render texture's GPU target (colour and depth), or null when it cannot be made.</summary>
+    public Rl.RenderTexture2D? Target(RenderTexture texture) => _targets.Get(texture);
+
+    /// <summary>GPU targets held now.</summary>
+    public int TargetCount => _targets.Count;
+
+    /// <summary>Frees the targets of released, resized and dropped render textures; once per frame.</summary>
+    public void SweepTargets() => _targets.Sweep();
+
+    /// <summary>Binds the target for drawing (raylib's texture mode: its viewport and a 2D projection of its size).</summary>
+    public void BeginDrawingInto(RenderTexture texture, Rl.RenderTexture2D target)
+    {
+        Rl.Raylib.BeginTextureMode(target);
+        DrawingInto = texture;
+        _boundFramebuffer = target.Id;
+    }
+
+    /// <summary>Back to the window's frame buffer.</summary>
+    public void EndDrawingInto()
+    {
+        Rl.Raylib.EndTextureMode();
+        DrawingInto = null;
+        _boundFramebuffer = 0;
+    }
+
+    private Rl.RenderTexture2D CreateTarget(RenderTexture texture)
+    {
+        // Making a target binds it and then the window's buffer; a target being drawn into is bound again after.
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.RenderTexture2D target = Rl.Raylib.LoadRenderTexture(texture.Width, texture.Height);
+        if (target.Id == 0 || target.Texture.Id == 0 || !Rl.Raylib.IsRenderTextureValid(target))
+        {
+            if (target.Id != 0)
+            {
+                Rl.Raylib.UnloadRenderTexture(target);
+            }
+            Rebind();
+            return default;
+        }
+        Rl.Raylib.SetTextureFilter(target.Texture, texture.Filter == FilterMode.Bilinear ? Rl.TextureFilter.Bilinear : Rl.TextureFilter.Point);
+        Rl.Raylib.SetTextureWrap(target.Texture, Rl.TextureWrap.Clamp);
+        // A fresh target holds whatever the driver left; a reader before its first camera sees transparent.
+        Rl.Rlgl.EnableFramebuffer(target.Id);
+        Rl.Rlgl.ClearColor(0, 0, 0, 0);
+        Rl.Rlgl.ClearScreenBuffers();
+        Rebind();
+        return target;
+    }
+
+    private void Rebind()
+    {
+        if (_boundFramebuffer != 0)
+        {
+            Rl.Rlgl.EnableFramebuffer(_boundFramebuffer);
+        }
+        else
+        {
+            Rl.Rlgl.DisableFramebuffer();
+        }
+    }
 
     /// <summary>The uploaded image, or null (after one warning) when the texture cannot be used.</summary>
     public Rl.Texture2D? Get(Texture2D texture) => Upload(texture, out _);
@@ -120,6 +209,7 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        _targets.Clear();
         foreach (Entry e in _entries.Values)
         {
             Rl.Raylib.UnloadTexture(e.Gpu);

@@ -51,8 +51,19 @@ public sealed class Camera : Component
     /// <summary>Bit mask of the render layers drawn.</summary>
     public int CullingMask { get; set; } = -1;
 
-    /// <summary>When set, the camera draws into this target instead of the screen.</summary>
+    /// <summary>
+    /// When set, the camera draws into this target instead of the screen, before the screen cameras, with its
+    /// own depth. The first camera into a target in a frame clears it to <see cref="BackgroundColor"/> (an alpha
+    /// of 0 leaves it see-through); later ones, by <see cref="Depth"/>, draw over it.
+    /// </summary>
     public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>
+    /// Whether a camera with a <see cref="TargetTexture"/> also paints the shaded gradient background behind
+    /// its scene. Off by default, so a view meant for the interface keeps its flat (or transparent) clear; the
+    /// first screen camera always paints it.
+    /// </summary>
+    public bool GradientInTarget { get; set; }
 
     public int PixelWidth => TargetTexture?.Width ?? Screen.Width;
 
