@@ -16,7 +16,7 @@ public static class CommandLine
         Game.GameFlow.PowerUpType.BoostScore, Game.GameFlow.PowerUpType.MoreTime, Game.GameFlow.PowerUpType.MoreMove,
     ];
 
-    public static readonly string[] Demos = ["perfect", "powerups", "animation", "states", "particles"];
+    public static readonly string[] Demos = ["perfect", "powerups", "animation", "states", "particles", "rendertexture"];
 
     public const string Usage = """
         TwistMatch - turn the slices of a shape of cubelets and match colours.
@@ -55,7 +55,8 @@ public static class CommandLine
           --play               start in play mode: drag facelets to turn slices (Enter switches)
           --no-legend          start with the key legend hidden
           --demo NAME          a scripted look for screenshots: perfect (one colour per side),
-                               powerups, animation, states or particles
+                               powerups, animation, states, particles or rendertexture (a small
+                               shape drawn into a texture, shown in a corner and on a quad)
           --dump-model FILE    write the logical model (which facelet and colour sits in each slot)
                                to FILE when the shape is built and after every committed turn
         """;
@@ -261,7 +262,7 @@ public static class CommandLine
                         string? v = Value()?.ToLowerInvariant();
                         if (v == null || Array.IndexOf(Demos, v) < 0)
                         {
-                            return Fail(out error, $"Invalid --demo value '{v}': expected perfect, powerups, animation, states or particles.");
+                            return Fail(out error, $"Invalid --demo value '{v}': expected perfect, powerups, animation, states, particles or rendertexture.");
                         }
                         o = o with { Demo = v };
                         break;

@@ -61,6 +61,13 @@ public sealed class ShapeLabController : Component
     private ShapeLabPlay? _play;
     private bool _playMode;
     private ShapeLabModelDump? _dump;
+    private SceneObject? _preview;
+    private Camera? _previewEye;
+    private Renderer? _previewQuad;
+    private RenderTexture? _previewTexture;
+
+    /// <summary>Render layer of the render-texture look's small shape: only its own camera draws it.</summary>
+    public const int PreviewLayer = 5;
 
     /// <summary>The frame on which a scripted look starts: the cubelets have run their first frame by then.</summary>
     public const int DemoFrame = 3;
@@ -201,6 +208,7 @@ public sealed class ShapeLabController : Component
             HandleMouse();
             FrameCamera();
         }
+        PlacePreview();
         if (_legend)
         {
             DrawLegend();
@@ -223,6 +231,9 @@ public sealed class ShapeLabController : Component
             case "particles":
                 ParticleShowcase.Play(Shape, Palette);
                 break;
+            case "rendertexture":
+                ShowPreview();
+                break;
             case "animation":
                 if (centre != null)
                 {
@@ -244,6 +255,77 @@ public sealed class ShapeLabController : Component
                 _status = "selected, in slices, rotating, preview match";
                 break;
         }
+    }
+
+    /// <summary>
+    /// The render-texture look: a small cube on its own layer, halfway between the camera and the shape, seen by
+    /// an orthographic camera circling it into a see-through texture. The texture is shown in the interface's top-left
+    /// corner and on a quad in the scene at the bottom right; the main camera leaves that layer out.
+    /// </summary>
+    private void ShowPreview()
+    {
+        if (_template == null || _camera == null || _preview != null)
+        {
+            return;
+        }
+        Vector3 place = _camera.Transform.Position * 0.5f;
+        _preview = new SceneObject("Preview shape");
+        new CubeGenerator(_template, _preview, Spacing, new Vector3Int(2, 2, 2), 3, Palette, Pool, false) { Random = _random }.GenerateCube(true);
+        // Placed after building: the generator puts its root at the origin.
+        _preview.Transform.Position = place;
+        foreach (Renderer r in _preview.GetComponentsInChildren<Renderer>(true))
+        {
+            r.RenderLayer = PreviewLayer;
+        }
+        _previewTexture = new RenderTexture("Preview", 256, 256);
+        _previewEye = new SceneObject("Preview camera").AddComponent<Camera>();
+        _previewEye.Orthographic = true;
+        _previewEye.OrthographicSize = 2.6f;
+        _previewEye.FarClip = 100f;
+        _previewEye.BackgroundColor = Color.Clear;
+        _previewEye.CullingMask = 1 << PreviewLayer;
+        _previewEye.TargetTexture = _previewTexture;
+        _camera.CullingMask &= ~(1 << PreviewLayer);
+        var material = new Material("Unlit") { Transparent = true };
+        material.Properties.SetTexture("_MainTex", _previewTexture);
+        _previewQuad = new SceneObject("Preview quad").AddComponent<Renderer>();
+        _previewQuad.Mesh = new Mesh("Image quad")
+        {
+            Vertices = [new(-0.5f, -0.5f, 0f), new(0.5f, -0.5f, 0f), new(0.5f, 0.5f, 0f), new(-0.5f, 0.5f, 0f)],
+            Normals = [Directions.Back, Directions.Back, Directions.Back, Directions.Back],
+            // Image layout: v = 0 is the picture's top row.
+            Uvs = [new(0f, 1f), new(1f, 1f), new(1f, 0f), new(0f, 0f)],
+            Indices = [0, 2, 1, 0, 3, 2],
+        };
+        _previewQuad.Mesh.MarkChanged();
+        _previewQuad.Material = material;
+        _status = "render texture";
+    }
+
+    /// <summary>Where the render-texture look shows its picture, as fractions of the window height.</summary>
+    public const float PreviewSize = 0.3f;
+
+    private void PlacePreview()
+    {
+        if (_preview == null || _previewEye == null || _previewQuad == null || _previewTexture == null || _camera == null)
+        {
+            return;
+        }
+        // The camera circles the cube rather than the cube turning: cubelets that move have their faces listed
+        // and uploaded again every frame, a still shape costs nothing.
+        Vector3 dir = Vector3.Transform(Vector3.Normalize(_cameraDirection), Geometry.AngleAxis(Clock.Time * 40f, Directions.Up));
+        Quaternion look = Geometry.LookRotation(-dir, MathF.Abs(dir.Y) > 0.98f ? Directions.Forward : Directions.Up);
+        // Aimed below the cube, so the cube sits in the upper part of the picture and the picture's way up shows.
+        _previewEye.Transform.Position = _preview.Transform.Position + dir * 10f - Vector3.Transform(Directions.Up, look) * 0.7f;
+        _previewEye.Transform.Rotation = look;
+        // The quad faces the camera with its centre at 80 % across and 75 % down, a picture's height in size.
+        const float distance = 4f;
+        float height = 2f * distance * MathF.Tan(_camera.FieldOfView * 0.5f * Geometry.Deg2Rad) * PreviewSize;
+        _previewQuad.Transform.Rotation = _camera.Transform.Rotation;
+        _previewQuad.Transform.Position = _camera.ScreenToWorldPoint(new Vector3(Screen.Width * 0.8f, Screen.Height * 0.25f, distance));
+        _previewQuad.Transform.LocalScale = new Vector3(height, height, 1f);
+        float side = Screen.Height * PreviewSize;
+        Overlay.Image(_previewTexture, new Vector2(side * 0.1f, side * 0.1f), new Vector2(side, side), Color.White);
     }
 
     /// <summary>Colours each side with one palette colour (colour id = the face type's number).</summary>
