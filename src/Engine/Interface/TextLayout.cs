@@ -7,7 +7,7 @@ namespace TwistMatch.Engine.Interface;
 /// <summary>
 /// Lays a string out in a rectangle: lines broken at newlines and, when wrapping, at spaces (a word wider than
 /// the rectangle breaks between characters); the block aligned on one of nine anchors; with best fit, the largest
-/// whole font size between the minimum and maximum at which the block fits. The result is one quad per drawn
+/// whole font size between the minimum and maximum at which the block fits without breaking a word. The result is one quad per drawn
 /// character and a caret stop per character index. Buffers are kept between layouts.
 /// </summary>
 internal sealed class TextLayout
@@ -31,6 +31,7 @@ internal sealed class TextLayout
     private CaretStop[] _stops = new CaretStop[16];
     private Line[] _lines = new Line[4];
     private int _lineCount;
+    private bool _brokeWord;
 
     public int GlyphCount { get; private set; }
 
@@ -198,9 +199,14 @@ internal sealed class TextLayout
         return lo;
     }
 
+    /// <summary>Fits the rectangle without breaking a word between characters.</summary>
     private bool Fits(string text, in TextSettings s, float size, Rect rect, IFontMetrics metrics)
     {
         int n = BreakLines(text, s, size, rect.Width, metrics);
+        if (_brokeWord)
+        {
+            return false;
+        }
         FontFaceMetrics face = metrics.GetFaceMetrics(s.Font);
         if (n > 0 && BlockHeightOf(n, face.Ascent * size, face.Descent * size, face.LineHeight * size * s.LineSpacing) > rect.Height + 0.01f)
         {
@@ -220,6 +226,7 @@ internal sealed class TextLayout
     private int BreakLines(string text, in TextSettings s, float size, float maxWidth, IFontMetrics metrics)
     {
         _lineCount = 0;
+        _brokeWord = false;
         bool wrap = s.Wrap && maxWidth > 0f;
         int lineStart = 0;
         float x = 0f;
@@ -255,6 +262,7 @@ internal sealed class TextLayout
                     lineStart = i;
                     x = 0f;
                     lastBreak = -1;
+                    _brokeWord = true;
                 }
             }
             x += adv;
