@@ -9,6 +9,7 @@ public static class ScreenRegistry
     {
         ShapeLabScreen.Register(options);
         Engine.Scenes.SceneManager.Register("SoundLab", SoundLabScreen.Build);
+        Engine.Scenes.SceneManager.Register(WidgetLabScreen.SceneName, WidgetLabScreen.Build);
         GameScreen.Register(options);
     }
 }

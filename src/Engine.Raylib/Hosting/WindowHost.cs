@@ -12,7 +12,7 @@ namespace TwistMatch.Engine.Raylib.Hosting;
 
 /// <summary>
 /// A native window that runs the engine: each frame it reads input, runs <see cref="EngineLoop.RunFrame"/>
-/// (updates, routines, end of frame), draws cameras, renderers and the overlay, presents, and paces itself to
+/// (updates, routines, end of frame), draws cameras, renderers, the interface canvases and the overlay, presents, and paces itself to
 /// <see cref="Clock.TargetFrameRate"/>.
 /// </summary>
 public sealed class WindowHost
@@ -71,8 +71,9 @@ public sealed class WindowHost
             InstallAudio();
             using var scene = new SceneRenderer();
             using var overlay = new OverlayRenderer(scene.Textures);
+            using var canvas = new InterfaceRenderer(scene.Textures);
             Started?.Invoke();
-            return Loop(scene, overlay);
+            return Loop(scene, canvas, overlay);
         }
         finally
         {
@@ -110,7 +111,7 @@ public sealed class WindowHost
         }
     }
 
-    private int Loop(SceneRenderer scene, OverlayRenderer overlay)
+    private int Loop(SceneRenderer scene, InterfaceRenderer canvas, OverlayRenderer overlay)
     {
         int frame = 0;
         long last = Stopwatch.GetTimestamp();
@@ -138,6 +139,8 @@ public sealed class WindowHost
             bool lastFrame = _options.MaxFrames is int max && frame >= max;
             Rl.Raylib.BeginDrawing();
             scene.Render(width, height);
+            // The canvases over the 3D view, the developer overlay over both.
+            canvas.Draw(width, height);
             overlay.Draw();
             double drawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds - updateMs;
             if (lastFrame && _options.ScreenshotPath != null)

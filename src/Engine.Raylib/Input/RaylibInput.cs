@@ -6,14 +6,19 @@ namespace TwistMatch.Engine.Raylib.Input;
 
 /// <summary>
 /// Reads the window's mouse, keyboard and touch state into an engine <see cref="InputState"/>, converting
-/// raylib's top-left pixels to the engine's bottom-left ones.
+/// raylib's top-left pixels to the engine's bottom-left ones. Besides what is held, it reads the frame's events:
+/// raylib's queue of pressed keys (a tap that went down and up between two frames is in it though the key is up
+/// again), auto-repeats, releases, button presses and releases, and the queue of typed characters.
 /// </summary>
 public static class RaylibInput
 {
     private static readonly (Key Key, Rl.KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<int, Key> ByRaylib = KeyMap.ToDictionary(k => (int)k.Raylib, k => k.Key);
+    private static readonly Rl.MouseButton[] Buttons = [Rl.MouseButton.Left, Rl.MouseButton.Right, Rl.MouseButton.Middle];
 
     public static void Fill(InputState state, int screenHeight)
     {
+        FillEvents(state);
         Vector2 m = Rl.Raylib.GetMousePosition();
         state.MousePosition = new Vector2(m.X, screenHeight - m.Y);
         state.LeftButton = Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left);
@@ -34,6 +39,45 @@ public static class RaylibInput
         foreach ((Key key, Rl.KeyboardKey rk) in KeyMap)
         {
             state.SetKey(key, Rl.Raylib.IsKeyDown(rk));
+        }
+    }
+
+    private static void FillEvents(InputState state)
+    {
+        state.ClearEvents();
+        for (int b = 0; b < Buttons.Length; b++)
+        {
+            if (Rl.Raylib.IsMouseButtonPressed(Buttons[b]))
+            {
+                state.PressMouseButton(b);
+            }
+            if (Rl.Raylib.IsMouseButtonReleased(Buttons[b]))
+            {
+                state.ReleaseMouseButton(b);
+            }
+        }
+        // The queue holds every press since the last frame, in order; it is empty once read.
+        for (int k = (int)Rl.Raylib.GetKeyPressed(); k != 0; k = (int)Rl.Raylib.GetKeyPressed())
+        {
+            if (ByRaylib.TryGetValue(k, out Key key))
+            {
+                state.PressKey(key);
+            }
+        }
+        foreach ((Key key, Rl.KeyboardKey rk) in KeyMap)
+        {
+            if (Rl.Raylib.IsKeyPressedRepeat(rk))
+            {
+                state.PressKey(key, repeat: true);
+            }
+            if (Rl.Raylib.IsKeyReleased(rk))
+            {
+                state.ReleaseKey(key);
+            }
+        }
+        for (int c = Rl.Raylib.GetCharPressed(); c != 0; c = Rl.Raylib.GetCharPressed())
+        {
+            state.Type(c);
         }
     }
 

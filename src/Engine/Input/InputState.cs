@@ -79,9 +79,20 @@ public sealed class InputState
 
     public void Type(int codepoint)
     {
-        if (codepoint is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
+        if (codepoint is <= 0 or > 0x10FFFF or (>= 0xD800 and <= 0xDFFF))
         {
-            _typed.Append(char.ConvertFromUtf32(codepoint));
+            return;
+        }
+        // Without a string per character: typing must not allocate more than the text itself.
+        if (codepoint < 0x10000)
+        {
+            _typed.Append((char)codepoint);
+        }
+        else
+        {
+            int v = codepoint - 0x10000;
+            _typed.Append((char)(0xD800 + (v >> 10)));
+            _typed.Append((char)(0xDC00 + (v & 0x3FF)));
         }
     }
 

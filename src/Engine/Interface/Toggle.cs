@@ -11,9 +11,18 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     private bool _isOn;
     private ToggleGroup? _group;
+    private Graphic? _checkMark;
 
     /// <summary>Shown while on, hidden while off.</summary>
-    public Graphic? CheckMark { get; set; }
+    public Graphic? CheckMark
+    {
+        get => _checkMark;
+        set
+        {
+            _checkMark = value;
+            ShowCheckMark();
+        }
+    }
 
     public event Action<bool>? OnValueChanged;
 
@@ -109,9 +118,9 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 
     private void ShowCheckMark()
     {
-        if (CheckMark != null)
+        if (_checkMark != null)
         {
-            CheckMark.Tint = CheckMark.Tint with { A = _isOn ? 1f : 0f };
+            _checkMark.Tint = _checkMark.Tint with { A = _isOn ? 1f : 0f };
         }
     }
 }
