@@ -8,7 +8,9 @@ namespace TwistMatch.Engine.Raylib.Input;
 /// Reads the window's mouse, keyboard and touch state into an engine <see cref="InputState"/>, converting
 /// raylib's top-left pixels to the engine's bottom-left ones. Besides what is held, it reads the frame's events:
 /// raylib's queue of pressed keys (a tap that went down and up between two frames is in it though the key is up
-/// again), auto-repeats, releases, button presses and releases, and the queue of typed characters.
+/// again), auto-repeats, releases, button presses and releases, and the queue of typed characters. raylib keeps
+/// no queue of mouse buttons: a click that goes down and up between two of its input polls (faster than a frame)
+/// never reaches us, so only key taps and typing are safe from short presses.
 /// </summary>
 public static class RaylibInput
 {
