@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace TwistMatch.App.Tests.Support;
 
@@ -6,17 +7,47 @@ namespace TwistMatch.App.Tests.Support;
 public sealed class RunningApp : IDisposable
 {
     private readonly Process _process;
+    private readonly StringBuilder _stdoutSoFar = new();
     private readonly Task<string> _stdout;
     private readonly Task<string> _stderr;
 
     internal RunningApp(ProcessStartInfo psi)
     {
         _process = Process.Start(psi) ?? throw new InvalidOperationException("Could not start the app.");
-        _stdout = _process.StandardOutput.ReadToEndAsync();
+        _stdout = CollectAsync(_process.StandardOutput, _stdoutSoFar);
         _stderr = _process.StandardError.ReadToEndAsync();
     }
 
     public int Id => _process.Id;
+
+    /// <summary>What the app has printed on its standard output up to now, while it runs.</summary>
+    public string StdOutSoFar
+    {
+        get
+        {
+            lock (_stdoutSoFar)
+            {
+                return _stdoutSoFar.ToString();
+            }
+        }
+    }
+
+    private static async Task<string> CollectAsync(StreamReader reader, StringBuilder soFar)
+    {
+        var buffer = new char[4096];
+        int n;
+        while ((n = await reader.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+        {
+            lock (soFar)
+            {
+                soFar.Append(buffer, 0, n);
+            }
+        }
+        lock (soFar)
+        {
+            return soFar.ToString();
+        }
+    }
 
     public bool HasExited => _process.HasExited;
 

@@ -75,6 +75,14 @@ public static class XDoTool
         Run(args);
     }
 
+    /// <summary>
+    /// Gives the window the keyboard focus and presses one key there (an X key name such as "Return"): the
+    /// window library reads keys only while its window has the focus. The key is held a tenth of a second,
+    /// since the app reads which keys are down once a frame and misses a press let go before the next one.
+    /// </summary>
+    public static void Key(string window, string key) =>
+        Run(["windowfocus", "--sync", window, "keydown", key, "sleep", "0.1", "keyup", key]);
+
     /// <summary>Lets go of the left button (after a drag left held).</summary>
     public static void Release() => Run(["mouseup", "1"]);
 

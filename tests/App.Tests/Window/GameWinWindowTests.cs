@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using TwistMatch.App.Tests.Support;
+using Xunit.Abstractions;
+
+namespace TwistMatch.App.Tests.Window;
+
+/// <summary>
+/// The first cube level (a 3×3×3 cube, 9 facelets of colour 0 in 20 moves and 120 s) played in a real window
+/// with the X pointer until it is won: presses on the shape and drags in varied directions turn slices, the
+/// matches score, and the win lands in the data folder's player_data.json. A lost game is played again with
+/// Enter, as a player would.
+/// </summary>
+public sealed class GameWinWindowTests(ITestOutputHelper output)
+{
+    private const int W = 1280;
+    private const int H = 720;
+    private const string LevelId = "cube-1-1";
+    private const string LevelKey = "CubeWorld_LVL1_STG1_LTR0";
+
+    // The drags below do not aim at matches, so the seed decides how soon they win. Seeds 1 to 5 all won
+    // within two minutes when tried; under seed 1 the third committed turn sets off the winning cascade,
+    // about 36 s in, the same in every try (including six runs side by side on one machine).
+    private const int Seed = 1;
+
+    // Room for a lost game and a second one; a run that has not won by then fails.
+    private static readonly TimeSpan PlayBudget = TimeSpan.FromSeconds(150);
+
+    // A committed turn starts a resolution that locks the slices: one pass of matches takes about 1.75 s,
+    // and a hint search and camera turn follow it.
+    private const int AfterTurnMs = 3000;
+    private const int AfterDragMs = 500;
+
+    // Press points on facelets within the middle third of the window: the shape sits in the middle, seen
+    // face-on at first and then from an edge once the first hint turns the camera.
+    private static readonly Vector2[] Starts =
+    [
+        new(640, 360), new(575, 300), new(705, 420), new(575, 420), new(705, 300), new(560, 360), new(720, 360),
+        new(640, 300), new(640, 420),
+    ];
+
+    // Drags in both directions along both screen axes, of several lengths: a turn about an axis across the
+    // view follows the pointer's travel (about 1.1° a pixel), one about an axis the camera sees at a slant
+    // follows its angle round the slice (the default circular mode) and takes a longer drag for a quarter
+    // turn. Eleven against nine starts, so the pairs keep changing.
+    private static readonly Vector2[] Moves =
+    [
+        new(110, 0), new(0, 300), new(-170, 0), new(0, -110), new(-300, 0), new(0, -300), new(170, 0), new(0, 110),
+        new(300, 0), new(0, -200), new(-110, 0),
+    ];
+
+    private sealed record LevelRecord(bool Completed, int NbFinished, int NbPlays, int BestScore);
+
+    [PointerWindowFact]
+    [Trait("Category", "Long")]
+    public void dragging_slices_with_the_mouse_wins_the_first_cube_level_and_saves_its_record()
+    {
+        string dataDir = Path.Combine(Path.GetTempPath(), $"twistmatch-win-{Guid.NewGuid():N}");
+        string dataFile = Path.Combine(dataDir, "player_data.json");
+        // The frame limit only ends a run the test has lost hold of (about 5 minutes at 120 frames a second).
+        string[] args =
+        [
+            "--level", LevelId, "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--window", $"{W}x{H}",
+            "--data-dir", dataDir, "--frames", "40000",
+        ];
+        (int width, int height) = XDoTool.DisplaySize();
+        Assert.True(width >= W && height >= H, $"The display is {width}x{height}; this test needs room for a {W}x{H} window.");
+
+        using RunningApp app = AppProcess.Start(args);
+        string window = XDoTool.FindWindow(app.Id, "TwistMatch");
+        // The game counts the play and saves as it builds the shape; the first frames are slow, and the first
+        // hint (on the hundredth frame) turns the camera.
+        Assert.True(app.WaitUntil(() => File.Exists(dataFile)), $"The game saved no player data when the level started.\n{app.StdOutSoFar}");
+        Thread.Sleep(3000);
+
+        var clock = Stopwatch.StartNew();
+        int drags = 0;
+        int gamesLost = 0;
+        LevelRecord? record = ReadRecord(dataFile);
+        Assert.True(record is { NbPlays: 1, NbFinished: 0, Completed: false }, $"At the start the record is {record}.");
+        while (clock.Elapsed < PlayBudget && record is not { Completed: true })
+        {
+            Assert.False(app.HasExited, $"The app ended during the game.\n{app.StdOutSoFar}");
+            int before = CommittedTurns(app);
+            XDoTool.Drag(window, DragPoints(drags), release: true);
+            drags++;
+            Thread.Sleep(AfterDragMs);
+            if (CommittedTurns(app) > before)
+            {
+                Thread.Sleep(AfterTurnMs);
+            }
+            record = ReadRecord(dataFile);
+            if (record is { Completed: false } && record.NbFinished > gamesLost)
+            {
+                output.WriteLine($"Game {gamesLost + 1} lost after {drags} drags ({clock.Elapsed.TotalSeconds:F0} s); Enter plays again.");
+                gamesLost = record.NbFinished;
+                XDoTool.Key(window, "Return");
+                Thread.Sleep(AfterTurnMs);
+            }
+        }
+
+        string log = app.StdOutSoFar;
+        int turns = CommittedTurns(app);
+        output.WriteLine($"{(record?.Completed == true ? "Won" : "Not won")} after {drags} drags, {turns} committed turns, {gamesLost} games lost, {clock.Elapsed.TotalSeconds:F0} s; record {record}");
+        Assert.True(record is { Completed: true },
+            $"The level was not won within {PlayBudget.TotalSeconds:F0} s: {drags} drags, {turns} committed turns, {gamesLost} games lost; record {record}.");
+        Assert.True(turns > 0, "The level was won without a committed turn.");
+        // Each game started counts a play, each ended one a finish, the won one included.
+        Assert.Equal(gamesLost + 1, record.NbPlays);
+        Assert.Equal(gamesLost + 1, record.NbFinished);
+        Assert.True(record.BestScore > 0, $"The won level saved best score {record.BestScore}.");
+        Assert.DoesNotContain("error:", log);
+    }
+
+    private static List<Vector2> DragPoints(int index, int steps = 12)
+    {
+        Vector2 start = Starts[index % Starts.Length];
+        Vector2 end = Vector2.Clamp(start + Moves[index % Moves.Length], new Vector2(10, 10), new Vector2(W - 10, H - 10));
+        var points = new List<Vector2>(steps + 1);
+        for (int i = 0; i <= steps; i++)
+        {
+            points.Add(Vector2.Lerp(start, end, i / (float)steps));
+        }
+        return points;
+    }
+
+    private static int CommittedTurns(RunningApp app)
+    {
+        string log = app.StdOutSoFar;
+        int count = 0;
+        for (int at = log.IndexOf("Committed move", StringComparison.Ordinal); at >= 0; at = log.IndexOf("Committed move", at + 1, StringComparison.Ordinal))
+        {
+            count++;
+        }
+        return count;
+    }
+
+    /// <summary>The level's entry in the saved player data, or null while there is none.</summary>
+    private static LevelRecord? ReadRecord(string path)
+    {
+        // The game replaces the file in one move, but a reader may still find it gone for an instant.
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
+                foreach (JsonElement entry in doc.RootElement.GetProperty("levelEntries").EnumerateArray())
+                {
+                    if (entry.GetProperty("levelId").GetString() == LevelKey)
+                    {
+                        JsonElement d = entry.GetProperty("levelData");
+                        return new LevelRecord(d.GetProperty("completed").GetBoolean(), d.GetProperty("nbFinished").GetInt32(),
+                            d.GetProperty("nbPlays").GetInt32(), d.GetProperty("bestScore").GetInt32());
+                    }
+                }
+                return null;
+            }
+            catch (Exception e) when (e is IOException or JsonException && attempt < 10)
+            {
+                Thread.Sleep(20);
+            }
+        }
+    }
+}
