@@ -67,6 +67,7 @@ public static class WidgetLabScreen
         cameraObject.AddComponent<Camera>().BackgroundColor = Background;
         Canvas canvas = Canvas.CreateRoot("WidgetLab Canvas", ReferenceResolution, match: 0.5f);
         canvas.SceneObject.AddComponent<WidgetLabView>();
+        WidgetShowcase.Build(Canvas.CreateRoot("Widget Showcase Canvas", ReferenceResolution, match: 0.5f).RectTransform);
     }
 
     /// <summary>Builds the widgets and keeps the two panels laid out for the window's orientation.</summary>
