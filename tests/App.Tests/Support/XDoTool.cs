@@ -77,8 +77,8 @@ public static class XDoTool
 
     /// <summary>
     /// Gives the window the keyboard focus and presses one key there (an X key name such as "Return"): the
-    /// window library reads keys only while its window has the focus. The key is held a tenth of a second,
-    /// since the app reads which keys are down once a frame and misses a press let go before the next one.
+    /// window library reads keys only while its window has the focus. The key is held a tenth of a second, as
+    /// a person presses it, so it is down on at least one frame.
     /// </summary>
     public static void Key(string window, string key) =>
         Run(["windowfocus", "--sync", window, "keydown", key, "sleep", "0.1", "keyup", key]);
