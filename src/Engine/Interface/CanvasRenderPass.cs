@@ -14,6 +14,9 @@ namespace TwistMatch.Engine.Interface;
 /// </summary>
 public static class CanvasRenderPass
 {
+    // Enough for a screen of menus; beyond it a batch is taken to cover everything under its bounds.
+    private const int MaxOverlapWalk = 96;
+
     /// <summary>Lays out and collects every enabled root canvas into the list.</summary>
     public static void Build(InterfaceDrawList list)
     {
@@ -84,68 +87,105 @@ public static class CanvasRenderPass
 
     private static void Emit(InterfaceDrawList list, Graphic graphic, float alpha, bool hasClip, Rect clip, Rect visible)
     {
+        RectTransform rt = graphic.RectTransform;
+        if (hasClip && !rt.ScreenBounds.Overlaps(clip))
+        {
+            // A scroll view's items outside its mask: not drawn, and not even transformed.
+            return;
+        }
         int first = list.StageQuads;
-        Matrix3x2 m = graphic.RectTransform.LocalToScreenMatrix;
+        Matrix3x2 m = rt.LocalToScreenMatrix;
+        int stamp = rt.Stamp;
         Color tint = graphic.Tint with { A = graphic.Tint.A * alpha };
+        bool tinted = tint != Color.White;
         Font? font = null;
         int bucket = 0;
-        if (graphic is Text text)
+        Text? text = graphic as Text;
+        MeshBuilder? mesh = null;
+        int version;
+        if (text != null)
         {
             text.EnsureLayout();
-            ReadOnlySpan<TextGlyph> glyphs = text.Glyphs;
-            if (glyphs.Length == 0)
+            font = text.Font;
+            bucket = text.LaidOutBucket;
+            version = text.GlyphVersion;
+        }
+        else
+        {
+            mesh = graphic.GetMesh();
+            version = graphic.MeshVersion;
+        }
+        DrawCache cache = graphic.Drawn;
+        if (cache.Matches(stamp, version, alpha, graphic.Tint))
+        {
+            // Nothing it depends on changed since the last frame: the same quads again.
+            if (cache.Quads == 0 || !cache.Bounds.Overlaps(visible))
             {
                 return;
             }
-            font = text.Font;
-            bucket = text.PixelBucket;
+            list.EnsureStage(cache.Quads);
+            Array.Copy(cache.Vertices, 0, list.StageVertices, first * 4, cache.Quads * 4);
+            Array.Copy(cache.Codepoints, 0, list.StageCodepoints, first, cache.Quads);
+            list.StageQuads += cache.Quads;
+            AddItem(list, graphic, font, bucket, hasClip, clip, cache.Bounds, first, cache.Quads);
+            return;
+        }
+        if (text != null)
+        {
+            ReadOnlySpan<TextGlyph> glyphs = text.LaidOutGlyphs;
             list.EnsureStage(glyphs.Length);
             // Glyph images sharp on the pixel grid: an unrotated text moves each character to a whole pixel.
             bool snap = m.M12 == 0f && m.M21 == 0f;
-            for (int i = 0; i < glyphs.Length; i++)
+            InterfaceVertex[] stage = list.StageVertices;
+            int q = list.StageQuads;
+            for (int i = 0; i < glyphs.Length; i++, q++)
             {
                 ref readonly TextGlyph gl = ref glyphs[i];
                 Vector2 bl = Vector2.Transform(gl.BottomLeft, m);
                 Vector2 shift = snap ? new Vector2(MathF.Round(bl.X) - bl.X, MathF.Round(bl.Y) - bl.Y) : Vector2.Zero;
-                int q = list.StageQuads++;
-                Span<InterfaceVertex> v = list.StageVertices.AsSpan(q * 4, 4);
-                v[0] = new InterfaceVertex(bl + shift, Fade(gl.BottomLeftColor, tint), new Vector2(0f, 1f));
-                v[1] = new InterfaceVertex(Vector2.Transform(gl.TopLeft, m) + shift, Fade(gl.TopLeftColor, tint), new Vector2(0f, 0f));
-                v[2] = new InterfaceVertex(Vector2.Transform(gl.TopRight, m) + shift, Fade(gl.TopRightColor, tint), new Vector2(1f, 0f));
-                v[3] = new InterfaceVertex(Vector2.Transform(gl.BottomRight, m) + shift, Fade(gl.BottomRightColor, tint), new Vector2(1f, 1f));
+                int v = q * 4;
+                stage[v] = new InterfaceVertex(bl + shift, tinted ? gl.BottomLeftColor * tint : gl.BottomLeftColor, new Vector2(0f, 1f));
+                stage[v + 1] = new InterfaceVertex(Vector2.Transform(gl.TopLeft, m) + shift, tinted ? gl.TopLeftColor * tint : gl.TopLeftColor, Vector2.Zero);
+                stage[v + 2] = new InterfaceVertex(Vector2.Transform(gl.TopRight, m) + shift, tinted ? gl.TopRightColor * tint : gl.TopRightColor, new Vector2(1f, 0f));
+                stage[v + 3] = new InterfaceVertex(Vector2.Transform(gl.BottomRight, m) + shift, tinted ? gl.BottomRightColor * tint : gl.BottomRightColor, Vector2.One);
                 list.StageCodepoints[q] = gl.Codepoint;
             }
+            list.StageQuads = q;
         }
         else
         {
-            MeshBuilder mesh = graphic.GetMesh();
-            if (mesh.QuadCount == 0)
-            {
-                return;
-            }
+            int quadCount = mesh!.QuadCount;
             ReadOnlySpan<InterfaceVertex> src = mesh.Vertices;
             ReadOnlySpan<int> quads = mesh.QuadIndices;
-            list.EnsureStage(mesh.QuadCount);
-            for (int k = 0; k < mesh.QuadCount; k++)
+            list.EnsureStage(quadCount);
+            InterfaceVertex[] stage = list.StageVertices;
+            int q = list.StageQuads;
+            for (int k = 0; k < quadCount; k++, q++)
             {
-                int q = list.StageQuads++;
-                Span<InterfaceVertex> v = list.StageVertices.AsSpan(q * 4, 4);
                 for (int c = 0; c < 4; c++)
                 {
-                    InterfaceVertex s = src[quads[k * 4 + c]];
-                    v[c] = new InterfaceVertex(Vector2.Transform(s.Position, m), Fade(s.Color, tint), s.Uv);
+                    ref readonly InterfaceVertex s = ref src[quads[k * 4 + c]];
+                    stage[q * 4 + c] = new InterfaceVertex(Vector2.Transform(s.Position, m), tinted ? s.Color * tint : s.Color, s.Uv);
                 }
                 list.StageCodepoints[q] = 0;
             }
+            list.StageQuads = q;
         }
         int count = list.StageQuads - first;
-        Rect bounds = BoundsOf(list.StageVertices.AsSpan(first * 4, count * 4));
-        if (!bounds.Overlaps(visible))
+        Rect bounds = count > 0 ? BoundsOf(list.StageVertices.AsSpan(first * 4, count * 4)) : default;
+        cache.Store(list.StageVertices, list.StageCodepoints, first, count, bounds, stamp, version, alpha, graphic.Tint);
+        if (count == 0 || !bounds.Overlaps(visible))
         {
-            // Off screen or wholly outside its mask: not drawn.
+            // Nothing to draw, off screen or wholly outside its mask.
             list.StageQuads = first;
             return;
         }
+        AddItem(list, graphic, font, bucket, hasClip, clip, bounds, first, count);
+    }
+
+    private static void AddItem(InterfaceDrawList list, Graphic graphic, Font? font, int bucket, bool hasClip, Rect clip, Rect bounds,
+        int first, int count)
+    {
         ref InterfaceDrawList.Item item = ref list.NewItem();
         item.Texture = font == null ? graphic.MainTexture : null;
         item.Material = graphic.MaterialForRendering;
@@ -158,8 +198,6 @@ public static class CanvasRenderPass
         item.QuadCount = count;
         item.Next = -1;
     }
-
-    private static Color Fade(Color c, Color tint) => tint == Color.White ? c : c * tint;
 
     private static Rect BoundsOf(ReadOnlySpan<InterfaceVertex> v)
     {
@@ -178,6 +216,28 @@ public static class CanvasRenderPass
         ReferenceEquals(a.Texture, b.Texture) && ReferenceEquals(a.Material, b.Material) && ReferenceEquals(a.Font, b.Font)
         && a.Bucket == b.Bucket && a.HasClip == b.HasClip && (!a.HasClip || a.Clip == b.Clip);
 
+    /// <summary>
+    /// Whether a batch draws anywhere under a box: its overall bounds first, then its graphics one by one (a row
+    /// of labels spans a wide box, but the buttons of the next row sit between them). Long batches count as
+    /// overlapping without the walk.
+    /// </summary>
+    private static bool Overlaps(InterfaceDrawList list, in InterfaceDrawList.BatchBuild build, Rect box)
+    {
+        if (!build.Bounds.Overlaps(box))
+        {
+            return false;
+        }
+        int walked = 0;
+        for (int i = build.FirstItem; i >= 0; i = list.Items[i].Next)
+        {
+            if (++walked > MaxOverlapWalk || list.Items[i].Bounds.Overlaps(box))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private static void Group(InterfaceDrawList list)
     {
         int batches = 0;
@@ -193,7 +253,7 @@ public static class CanvasRenderPass
                     target = b;
                     break;
                 }
-                if (build.Bounds.Overlaps(item.Bounds))
+                if (Overlaps(list, build, item.Bounds))
                 {
                     // Drawn over something later than any batch it could join: it must come after it.
                     break;

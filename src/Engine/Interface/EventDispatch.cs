@@ -99,6 +99,45 @@ public static class EventDispatch
         return any;
     }
 
+    /// <summary>Adds the enabled handlers of a kind on one object to a list (to send to them repeatedly).</summary>
+    public static void Collect<T>(SceneObject obj, List<T> into) where T : class
+    {
+        if (obj.IsDestroyed || obj.GetComponent<T>() == null)
+        {
+            return;
+        }
+        IReadOnlyList<Component> all = obj.Components;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i] is T handler && all[i].IsActiveAndEnabled)
+            {
+                into.Add(handler);
+            }
+        }
+    }
+
+    /// <summary>Calls handlers gathered by <see cref="Collect"/> that are still enabled.</summary>
+    public static void ExecuteAll<T, TData>(List<T> handlers, TData data, Action<T, TData> call) where T : class
+    {
+        for (int i = 0; i < handlers.Count; i++)
+        {
+            T handler = handlers[i];
+            var c = (Component)(object)handler;
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            try
+            {
+                call(handler, data);
+            }
+            catch (Exception e) when (!World.RethrowExceptions)
+            {
+                World.LogException(c, e);
+            }
+        }
+    }
+
     /// <summary>Deepest first: the object whose handlers took the event, or null when it bubbled past the root.</summary>
     public static SceneObject? Bubble<T, TData>(SceneObject? start, TData data, Func<T, TData, bool> call) where T : class
     {

@@ -252,8 +252,10 @@ public sealed class EventSystem : Component
         data.PointerPress = pressed ?? data.ClickTarget;
         data.RawPointerPress = over;
         data.PointerDrag = EventDispatch.FindHandler<IDragHandler>(over);
+        data.DragHandlers.Clear();
         if (data.PointerDrag != null)
         {
+            EventDispatch.Collect(data.PointerDrag, data.DragHandlers);
             EventDispatch.Execute<IInitializePotentialDragHandler, PointerEventData>(data.PointerDrag, data,
                 static (h, d) => h.OnInitializePotentialDrag(d));
         }
@@ -290,6 +292,7 @@ public sealed class EventSystem : Component
         data.PointerPress = null;
         data.RawPointerPress = null;
         data.PointerDrag = null;
+        data.DragHandlers.Clear();
         data.ClickTarget = null;
         if (data.Button == PointerEventData.InputButton.Left)
         {
@@ -321,7 +324,7 @@ public sealed class EventSystem : Component
         }
         if (data.Dragging && data.IsPointerMoving)
         {
-            EventDispatch.Execute<IDragHandler, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnDrag(d));
+            EventDispatch.ExecuteAll(data.DragHandlers, data, static (h, d) => h.OnDrag(d));
         }
     }
 

@@ -91,6 +91,9 @@ public abstract class Graphic : Component
 
     public bool IsVerticesDirty => _verticesDirty;
 
+    /// <summary>The screen-space quads this graphic added to the last draw list, kept while nothing they depend on changed.</summary>
+    internal readonly DrawCache Drawn = new();
+
     public bool IsMaterialDirty => _materialDirty;
 
     /// <summary>The canvas this graphic is drawn on, or null.</summary>

@@ -48,6 +48,9 @@ public sealed class PointerEventData : BaseEventData
     /// <summary>The element that takes this press's drag events.</summary>
     public SceneObject? PointerDrag { get; internal set; }
 
+    /// <summary>The drag target's handlers, gathered once per press: a drag sends to them every frame without looking again.</summary>
+    internal readonly List<IDragHandler> DragHandlers = [];
+
     /// <summary>The deepest element under the pointer now.</summary>
     public SceneObject? PointerEnter { get; internal set; }
 

@@ -22,6 +22,14 @@ public sealed class RectTransform : Component
     private float _rotation;
     private Vector3 _scale = Vector3.One;
 
+    // Bumped by any change of any rectangle (or of the screen): while it stands still, and this object's place in
+    // the hierarchy too (its transform's version), the values worked out last are still right, and reading them
+    // costs no walk up the parents. Steady frames read thousands of rectangles.
+    private static int _epoch;
+    private static (int Width, int Height) _epochScreen;
+    private int _validEpoch = -1;
+    private int _validTransform = -1;
+
     private bool _dirty = true;
     private int _stamp;
     private RectTransform? _lastParent;
@@ -87,7 +95,7 @@ public sealed class RectTransform : Component
             if (_rotation != value)
             {
                 _rotation = value;
-                _dirty = true;
+                MarkDirty();
             }
         }
     }
@@ -101,7 +109,7 @@ public sealed class RectTransform : Component
             if (_scale != value)
             {
                 _scale = value;
-                _dirty = true;
+                MarkDirty();
             }
         }
     }
@@ -308,7 +316,11 @@ public sealed class RectTransform : Component
     public void SetAsFirstSibling() => Transform.SetAsFirstSibling();
 
     /// <summary>Marks the values for recomputation (the anchors or an ancestor changed).</summary>
-    public void MarkDirty() => _dirty = true;
+    public void MarkDirty()
+    {
+        _dirty = true;
+        _epoch++;
+    }
 
     /// <summary>Bumped whenever the computed rectangle or its screen placement changed.</summary>
     internal int Stamp
@@ -325,7 +337,7 @@ public sealed class RectTransform : Component
         if (field != value)
         {
             field = value;
-            _dirty = true;
+            MarkDirty();
         }
     }
 
@@ -341,10 +353,49 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Brings the computed values up to date with the parent chain.</summary>
-    internal void Validate() => ValidateWith(Parent);
+    internal void Validate()
+    {
+        if (StillValid())
+        {
+            return;
+        }
+        ValidateWith(Parent);
+        Remember();
+    }
+
+    private bool StillValid()
+    {
+        if (Screen.Width != _epochScreen.Width || Screen.Height != _epochScreen.Height)
+        {
+            _epochScreen = (Screen.Width, Screen.Height);
+            _epoch++;
+            return false;
+        }
+        return _validEpoch == _epoch && _validTransform == Transform.Version;
+    }
+
+    private void Remember()
+    {
+        _validEpoch = _epoch;
+        _validTransform = Transform.Version;
+    }
+
+    protected internal override void Awake() => MarkDirty();
+
+    protected internal override void OnDestroy() => _epoch++;
 
     /// <summary>The same, when the caller walks the hierarchy and already knows the parent rectangle.</summary>
     internal void ValidateWith(RectTransform? parent)
+    {
+        if (StillValid())
+        {
+            return;
+        }
+        ValidateChain(parent);
+        Remember();
+    }
+
+    private void ValidateChain(RectTransform? parent)
     {
         if (parent != null)
         {

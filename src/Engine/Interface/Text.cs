@@ -40,6 +40,8 @@ public sealed class Text : Graphic, ILayoutElement
     private (string Content, TextSettings Settings, float Width, int Metrics) _preferredKey;
     private float _preferredWidth;
     private float _preferredHeight;
+    private Canvas? _root;
+    private int _rootVersion = -1;
 
     public string Content
     {
@@ -168,8 +170,13 @@ public sealed class Text : Graphic, ILayoutElement
     public Span<TextGlyph> EditGlyphs()
     {
         EnsureLayout();
+        // Whoever asks for the quads is taken to change them: the draw list copies them again.
+        GlyphVersion++;
         return _layout.Glyphs;
     }
+
+    /// <summary>Bumped by every layout and every <see cref="EditGlyphs"/>: the drawn quads may have changed.</summary>
+    internal int GlyphVersion { get; private set; }
 
     /// <summary>Lays the text out again now, dropping glyph edits.</summary>
     public void ForceMeshUpdate()
@@ -257,6 +264,11 @@ public sealed class Text : Graphic, ILayoutElement
         Changed();
     }
 
+    /// <summary>The glyphs of the last layout, without checking it is current (the draw list has just done so).</summary>
+    internal ReadOnlySpan<TextGlyph> LaidOutGlyphs => _layout.Glyphs;
+
+    internal int LaidOutBucket => _layout.Bucket;
+
     /// <summary>Lays out when the characters, settings, rectangle, canvas scale or metrics changed.</summary>
     internal void EnsureLayout()
     {
@@ -268,6 +280,7 @@ public sealed class Text : Graphic, ILayoutElement
             return;
         }
         _layout.Build(_content, settings, rect, TextMetrics.Provider);
+        GlyphVersion++;
         _built = (_content, settings, rect, TextMetrics.Version);
         _layoutDirty = false;
         SetVerticesDirty();
@@ -308,7 +321,13 @@ public sealed class Text : Graphic, ILayoutElement
 
     private TextSettings Settings()
     {
-        float scale = Canvas.RootOf(SceneObject)?.ScaleFactor ?? 1f;
+        // The root canvas is looked for again only when this object moved in the hierarchy.
+        if (_rootVersion != Transform.Version || _root is { IsDestroyed: true })
+        {
+            _root = Canvas.RootOf(SceneObject);
+            _rootVersion = Transform.Version;
+        }
+        float scale = _root?.ScaleFactor ?? 1f;
         return new TextSettings(_font, _fontSize, _alignment, _wrap, _vertical == VerticalWrapMode.Truncate, _lineSpacing,
             _characterSpacing, _bestFit, _minSize, _maxSize, Color, scale);
     }

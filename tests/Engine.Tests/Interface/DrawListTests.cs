@@ -310,4 +310,41 @@ public sealed class DrawListTests
         Assert.Equal(version, image.MeshVersion);
         Assert.Equal(new Color(1, 0.5f, 0.25f, 0.4f), list.Vertices[0].Color);
     }
+
+    [Fact]
+    public void a_steady_graphic_is_drawn_from_its_last_quads_and_every_change_is_still_seen()
+    {
+        Image panel = _scene.Box("Panel", 100, 100, 200, 200);
+        Image image = _scene.Box("Image", 10, 10, 50, 50, panel.RectTransform);
+        Text label = RectTransform.Create("Label", panel.RectTransform).SceneObject.AddComponent<Text>();
+        label.RectTransform.Stretch();
+        label.Content = "ab";
+        var list = new InterfaceDrawList();
+        CanvasRenderPass.Build(list);
+        Vector2 before = list.Vertices[4].Position;
+        CanvasRenderPass.Build(list);
+        Assert.Equal(before, list.Vertices[4].Position);
+
+        panel.RectTransform.AnchoredPosition += new Vector2(30, 0);
+        CanvasRenderPass.Build(list);
+        Near(before + new Vector2(30, 0), list.Vertices[4].Position, what: "a child follows its moved parent");
+        image.Color = Color.Red;
+        CanvasRenderPass.Build(list);
+        Assert.Equal(Color.Red, list.Vertices[4].Color);
+        _scene.Add<CanvasGroup>(panel).Alpha = 0.5f;
+        CanvasRenderPass.Build(list);
+        Assert.Equal(0.5f, list.Vertices[4].Color.A, 5);
+        int glyph = list.Batches[^1].FirstQuad * 4;
+        Vector2 glyphBefore = list.Vertices[glyph].Position;
+        for (int frame = 1; frame <= 3; frame++)
+        {
+            label.EditGlyphs()[0].Offset(new Vector2(0, 1));
+            CanvasRenderPass.Build(list);
+            Near(glyphBefore + new Vector2(0, frame), list.Vertices[glyph].Position, what: $"glyph edit {frame}");
+        }
+        image.RectTransform.SetAsFirstSibling();
+        label.RectTransform.SetAsFirstSibling();
+        CanvasRenderPass.Build(list);
+        Assert.True(list.Batches[1].IsText, "the label now draws before the image");
+    }
 }
