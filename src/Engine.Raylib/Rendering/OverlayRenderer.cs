@@ -29,7 +29,7 @@ public sealed class OverlayRenderer : IDisposable
         if (File.Exists(path))
         {
             // Latin text plus the few symbols the legends use.
-            int[] codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(0xA0, 0x60), 0x2013, 0x2014, 0x2212, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x21BB, 0x25B6, 0x2715];
+            int[] codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(0xA0, 0x60), 0x2013, 0x2014, 0x2212, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x21BB, 0x25B6, 0x2715, 0x221E];
             Rl.Font f = Rl.Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
             if (Rl.Raylib.IsFontValid(f) && f.Texture.Id != Rl.Raylib.GetFontDefault().Texture.Id)
             {

@@ -50,6 +50,8 @@ public sealed partial class GameManager
         GameUIController.Instance?.LockPowerUpInput(true);
         StopUserAcceleration();
         AudioSystem.PauseMusic();
+        // The result window stands alone: no hint arrows over it.
+        hintArrowManager.ClearAll();
         EndResolverState resolverState = endResolverState;
         isTimePaused = true;
         timeResolverEnd = 0f;

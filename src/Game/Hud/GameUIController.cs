@@ -436,6 +436,12 @@ public sealed class GameUIController : Component
             // The line slides up into place from below the bottom edge.
             float tw = Overlay.MeasureText(n2.text, big);
             float ty = h + big - (h * 0.2f + big) * textNotifier.Visibility;
+            // A pill under the line that the text stands out from: the malus red is dark, the bonus white light.
+            Color c = n2.textColor;
+            bool darkText = 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B < 0.5f;
+            Color pill = darkText ? new Color(0.92f, 0.93f, 0.96f, 0.88f) : new Color(0.04f, 0.05f, 0.08f, 0.75f);
+            Overlay.Rect(new Vector2((w - tw) * 0.5f - m, ty - big * 0.25f), new Vector2(tw + 2f * m, big * 1.5f),
+                pill.WithAlpha(pill.A * textNotifier.Alpha), big * 0.5f);
             Overlay.Text(n2.text, new Vector2((w - tw) * 0.5f, ty), big, n2.textColor.WithAlpha(n2.textColor.A * textNotifier.Alpha));
             Lines.Add(n2.text);
         }

@@ -77,6 +77,7 @@ public sealed class FaceRotator
     internal Vector3 intialUserDragWorld;
 
     private bool knifeEdge;
+    private bool knifeEdgeWarned;
     private float pendingVibration = -1f;
     // Where the turning cubelets sat before the turn, to put them back if the model refuses it.
     private readonly List<(Vector3 Position, Quaternion Rotation)> restPoses = [];
@@ -287,6 +288,7 @@ public sealed class FaceRotator
         {
             return;
         }
+        knifeEdgeWarned = false;
         Transform root = initalCubletParent;
         selectedCubelet = cubelet;
         Vector3 snappedNormal = GetSnappedAxis(faceNormal);
@@ -545,7 +547,12 @@ public sealed class FaceRotator
                 previousUserDragScreen = current;
                 return delta;
             }
-            Log.Warning("knifeEdge for circularDragMode");
+            // Once per drag: a turn axis lying across the view misses on every movement, and the fall-back works.
+            if (!knifeEdgeWarned)
+            {
+                knifeEdgeWarned = true;
+                Log.Warning("knifeEdge for circularDragMode");
+            }
         }
         Camera? cam = Cam;
         if (cam == null)
