@@ -145,7 +145,7 @@ public sealed class Canvas : Component
         LayoutPass(RectTransform, null);
     }
 
-    private static void LayoutPass(RectTransform rt, RectTransform? parent)
+    internal static void LayoutPass(RectTransform rt, RectTransform? parent)
     {
         if (!rt.SceneObject.ActiveInHierarchy)
         {

@@ -114,6 +114,12 @@ public sealed class EventSystem : Component
         }
     }
 
+    /// <summary>
+    /// Whether a text field is being edited: the keyboard belongs to it, so game shortcuts read from the keys
+    /// (a letter for a hint, Space, Esc) should stand aside.
+    /// </summary>
+    public static bool IsEditingText => Current?.CurrentSelected?.GetComponent<InputField>() is { IsFocused: true };
+
     /// <summary>Changes the keyboard selection, sending deselect and select.</summary>
     public void SetSelectedGameObject(SceneObject? obj)
     {

@@ -23,6 +23,7 @@ public abstract class Graphic : Component
     private Color _color = Color.White;
     private Material? _material;
     private Material? _renderMaterial;
+    private bool _ownsMaterial;
     private bool _verticesDirty = true;
     private bool _materialDirty = true;
     private Rect _meshRect;
@@ -58,6 +59,7 @@ public abstract class Graphic : Component
         set
         {
             _material = value;
+            _ownsMaterial = false;
             SetMaterialDirty();
         }
     }
@@ -66,6 +68,28 @@ public abstract class Graphic : Component
 
     /// <summary>The texture the quads sample; null for plain colour.</summary>
     public virtual Texture? MainTexture => null;
+
+    /// <summary>
+    /// Gives this graphic its own copy of its material (made once), so setting its shader properties changes no
+    /// other graphic; null when it has no material of its own.
+    /// </summary>
+    public Material? MakeMaterialInstance()
+    {
+        if (_material == null)
+        {
+            return null;
+        }
+        if (!_ownsMaterial)
+        {
+            _material = _material.Clone();
+            _ownsMaterial = true;
+            SetMaterialDirty();
+        }
+        return _material;
+    }
+
+    /// <summary>Whether this graphic's material (its own, not the plain default) carries a shader property.</summary>
+    public bool HasMaterialProperty(string name) => _material != null && _material.Properties.HasProperty(name);
 
     /// <summary>The material after every modifier, as drawn.</summary>
     public Material MaterialForRendering

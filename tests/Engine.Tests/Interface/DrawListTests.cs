@@ -347,4 +347,26 @@ public sealed class DrawListTests
         CanvasRenderPass.Build(list);
         Assert.True(list.Batches[1].IsText, "the label now draws before the image");
     }
+
+    [Fact]
+    public void a_material_instance_is_the_graphics_own_copy_made_once()
+    {
+        var shared = new Material("UI/Button");
+        shared.Properties.SetColor("_EdgeColor", Color.Red);
+        Image a = _scene.Box("A", 0, 0, 50, 50);
+        Image b = _scene.Box("B", 60, 0, 50, 50);
+        a.Material = shared;
+        b.Material = shared;
+        Assert.Null(_scene.Box("Plain", 120, 0, 50, 50).MakeMaterialInstance());
+        Material own = a.MakeMaterialInstance()!;
+        Assert.Same(own, a.MakeMaterialInstance());
+        Assert.NotSame(shared, own);
+        Assert.True(a.HasMaterialProperty("_EdgeColor"));
+        Assert.False(a.HasMaterialProperty("_BackgroundColor"));
+        own.Properties.SetColor("_EdgeColor", Color.Green);
+        Assert.Equal(Color.Red, shared.Properties.GetColor("_EdgeColor"));
+        InterfaceDrawList list = _scene.Draw();
+        Assert.Same(own, list.Batches[0].Material);
+        Assert.Same(shared, list.Batches[1].Material);
+    }
 }

@@ -72,7 +72,7 @@ public sealed class GridLayoutTests
     }
 
     [Fact]
-    public void an_inactive_child_leaves_no_gap_and_a_new_child_is_placed_on_the_next_layout()
+    public void an_inactive_child_leaves_no_gap_and_a_rebuild_places_a_new_child_at_once()
     {
         (Grid grid, RectTransform[] items) = MakeGrid(3);
         grid.ConstraintMode = Grid.Constraint.FixedColumnCount;
@@ -81,8 +81,8 @@ public sealed class GridLayoutTests
         _scene.Frame();
         Near(new Rect(5, 240, 100, 50), items[1].ScreenBounds, what: "the second moves into the first cell");
         RectTransform extra = RectTransform.Create("Extra", items[1].Parent);
-        _scene.Frame();
-        Near(new Rect(225, 240, 100, 50), extra.ScreenBounds, what: "the new child in the third cell");
+        LayoutRebuilder.ForceRebuildLayoutImmediate(items[1].Parent!);
+        Near(new Rect(225, 240, 100, 50), extra.ScreenBounds, what: "the new child in the third cell, at once");
     }
 
     [Fact]

@@ -46,8 +46,10 @@ public sealed class InputFieldTests
         Type("ignored");
         Assert.Equal("", _field.Content);
 
+        Assert.False(EventSystem.IsEditingText);
         _scene.Click(200, 120);
         Assert.True(_field.IsFocused);
+        Assert.True(EventSystem.IsEditingText);
         Type("abc");
         Assert.Equal("abc", _field.Content);
         Assert.Equal("abc", _text.Content);
