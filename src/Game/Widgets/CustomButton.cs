@@ -47,7 +47,6 @@ public sealed class CustomButton : Component, IPointerDownHandler, IPointerUpHan
     private RectTransform? rectTransform;
     private IParticleBurst? emitter;
     private Material? material;
-    private bool hasModifiers;
     private float angle;
     private float rotationSpeed;
 
@@ -249,7 +248,6 @@ public sealed class CustomButton : Component, IPointerDownHandler, IPointerUpHan
         {
             Log.Warning(NoMaterialWarning);
         }
-        hasModifiers = graphic != null && graphic.GetComponent<IMaterialModifier>() != null;
         rotationSpeed = speedNominal * speedFactor;
         MarkForRedraw();
     }
@@ -273,13 +271,13 @@ public sealed class CustomButton : Component, IPointerDownHandler, IPointerUpHan
     }
 
     // The draw list is built every frame from the material's current values, so a property written into the
-    // button's own copy shows at once. Only modifiers beside the graphic copy it again, and only then is the
-    // graphic told: re-running them every frame would cost a lookup for nothing.
+    // button's own copy shows at once. Only a modifier beside the graphic (added at any time) copies it again,
+    // and only then is the graphic told: re-running the modifiers every frame would cost a lookup for nothing.
     private void MarkForRedraw()
     {
-        if (hasModifiers)
+        if (graphic != null && graphic.GetComponent<IMaterialModifier>() != null)
         {
-            graphic?.SetMaterialDirty();
+            graphic.SetMaterialDirty();
         }
     }
 

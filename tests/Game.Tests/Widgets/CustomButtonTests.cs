@@ -76,6 +76,21 @@ public sealed class CustomButtonTests
     }
 
     [Fact]
+    public void a_material_modifier_added_after_the_button_still_draws_the_turning_ring()
+    {
+        CustomButton b = MakeButton();
+        b.SceneObject.AddComponent<RectTransformSize>();
+        Graphic g = b.GetComponent<Graphic>()!;
+        _scene.Seconds(0.5f);
+        float first = g.MaterialForRendering.Properties.GetFloat("_Angle");
+        _scene.Seconds(0.5f);
+        float second = g.MaterialForRendering.Properties.GetFloat("_Angle");
+        Assert.NotSame(b.MaterialInstance, g.MaterialForRendering);
+        WidgetScene.Near(0.025f, second - first, 2e-3f, "phase drawn half a second later");
+        Assert.Equal(b.Angle, second);
+    }
+
+    [Fact]
     public void the_button_draws_with_its_own_copy_of_the_material_with_the_colours_cached()
     {
         Material shared = WidgetMaterials.Button(WidgetMaterials.ButtonGlyph.Power, Edge, Background);
