@@ -228,12 +228,9 @@ public sealed class CustomButton : Component, IPointerDownHandler, IPointerUpHan
         scaler = GetComponent<ScalerAnimUI>();
         rectTransform = GetComponent<RectTransform>();
         emitter = particleGenerator;
-        material = null;
-        if (graphic?.Material is Material shared)
+        material = graphic?.MakeMaterialInstance();
+        if (material != null)
         {
-            material = shared.Clone();
-            material.Name = shared.Name + " (button)";
-            graphic.Material = material;
             if (material.Properties.HasProperty(EdgeColorId))
             {
                 edgeColorCache = material.Properties.GetColor(EdgeColorId);
