@@ -1,8 +1,10 @@
 using System.Globalization;
 using TwistMatch.App.Screens;
 using TwistMatch.App.Tests.Support;
+using TwistMatch.Engine.Hosting;
 using TwistMatch.Engine.Interface;
 using TwistMatch.Engine.Mathematics;
+using TwistMatch.Engine.Scenes;
 
 namespace TwistMatch.App.Tests.Window;
 
@@ -80,5 +82,43 @@ public sealed class WidgetLabWindowTests
         Assert.Contains("WidgetLab: hello, Ada L", log);
         Assert.Contains("WidgetLab: difficulty Hard", log);
         Assert.Contains("WidgetLab: picked Item 10", log);
+    }
+
+    [Fact]
+    public void every_text_is_drawn_whole_inside_its_rectangle_from_a_small_portrait_to_a_large_landscape_window()
+    {
+        var host = new HeadlessHost(1280, 720);
+        SceneManager.Register(WidgetLabScreen.SceneName, WidgetLabScreen.Build);
+        host.LoadScene(WidgetLabScreen.SceneName);
+        host.RunFrames(2);
+        Canvas lab = Canvas.RootCanvases.Single(c => c.Name == "WidgetLab Canvas");
+        RectTransform controls = lab.RectTransform.Transform.Find("Controls")!.SceneObject.GetComponent<RectTransform>()!;
+        RectTransform list = lab.RectTransform.Transform.Find("List")!.SceneObject.GetComponent<RectTransform>()!;
+        foreach ((int w, int h) in new[] { (540, 960), (720, 1280), (960, 540), (1280, 720), (1920, 1080), (2560, 1440), (540, 960) })
+        {
+            host.Resize(w, h);
+            host.RunFrames(2);
+            Rect c = controls.ScreenBounds;
+            Rect l = list.ScreenBounds;
+            // Side by side in landscape, one above the other in portrait, never overlapping or off screen.
+            Assert.True(w > h ? c.XMax <= l.XMin : c.YMin >= l.YMax, $"{w}x{h}: panels {c} and {l}");
+            Assert.True(new Rect(0, 0, w, h).Intersect(c) == c && new Rect(0, 0, w, h).Intersect(l) == l, $"{w}x{h}: a panel leaves the screen");
+            foreach (Text text in lab.GetComponentsInChildren<Text>())
+            {
+                if (text.Content.Length == 0 || text.Transform.IsChildOf(list.Transform.Find("Viewport")!))
+                {
+                    continue;
+                }
+                Rect box = text.RectTransform.Rect;
+                ReadOnlySpan<TextGlyph> glyphs = text.Glyphs;
+                int drawn = text.Content.Count(ch => !char.IsWhiteSpace(ch));
+                Assert.True(drawn == glyphs.Length, $"{w}x{h}: \"{text.Content}\" shows {glyphs.Length} of {drawn} characters");
+                foreach (TextGlyph g in glyphs)
+                {
+                    Assert.True(g.BottomLeft.X >= box.XMin - 1f && g.TopRight.X <= box.XMax + 1f && g.BottomLeft.Y >= box.YMin - 1f
+                        && g.TopRight.Y <= box.YMax + 1f, $"{w}x{h}: '{(char)g.Codepoint}' of \"{text.Content}\" leaves its rectangle {box}");
+                }
+            }
+        }
     }
 }
