@@ -67,6 +67,7 @@ public static class WidgetShowcase
 
         private readonly List<CustomButton> roundButtons = [];
         private readonly List<TrapezoidGraphic> accents = [];
+        private Sprite? cardSprite;
         private RectTransform root = null!;
         private RectTransform page = null!;
         private RectTransform buttonsCard = null!;
@@ -178,8 +179,38 @@ public static class WidgetShowcase
         private RectTransform Card(string name)
         {
             RectTransform card = RectTransform.Create(name, page);
-            card.SceneObject.AddComponent<Image>().Material = WidgetMaterials.StateButton(CardEdge, CardColor, name);
+            // A sliced picture rather than a shader: cards cover much of the screen, and software GL pays for
+            // every pixel a distance-field shader touches.
+            Image image = card.SceneObject.AddComponent<Image>();
+            image.Sprite = cardSprite ??= RoundedCard();
+            image.Type = Image.ImageType.Sliced;
             return card;
+        }
+
+        /// <summary>A rounded card with a lighter rim and a soft shadow, drawn in code, its corners kept by slicing.</summary>
+        private static Sprite RoundedCard()
+        {
+            const int size = 64;
+            const float radius = 16f;
+            const float inset = 4f;
+            var texture = new Texture2D("Showcase card", size, size);
+            float h = size / 2f - inset;
+            for (int y = 0; y < size; y++)
+            {
+                for (int x = 0; x < size; x++)
+                {
+                    var p = new Vector2(MathF.Abs(x + 0.5f - size / 2f), MathF.Abs(y + 0.5f - size / 2f));
+                    Vector2 q = p - new Vector2(h - radius);
+                    float d = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
+                    float inside = Math.Clamp(0.5f - d, 0f, 1f);
+                    float rim = Math.Clamp(1.2f - MathF.Abs(d + 0.9f), 0f, 1f);
+                    float shadow = 0.35f * (1f - Math.Clamp(d / inset, 0f, 1f));
+                    Color face = Color.Lerp(CardColor, CardEdge, rim);
+                    Color c = Color.Lerp(new Color(0f, 0f, 0f, shadow), face, inside);
+                    texture.SetPixel(x, y, c);
+                }
+            }
+            return new Sprite(texture, border: new Vector4(24f));
         }
 
         private void BuildButtons()

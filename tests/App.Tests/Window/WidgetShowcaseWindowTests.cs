@@ -29,8 +29,10 @@ public sealed partial class WidgetShowcaseWindowTests(ITestOutputHelper output)
 
     private static string[] MoveTo(string window, Vector2 p) => ["mousemove", "--window", window, Num(p.X), Num(p.Y)];
 
-    // The button is held a little: the window library misses a click shorter than its input poll.
-    private static string[] Click(string window, Vector2 p) => [.. MoveTo(window, p), "mousedown", "1", "sleep", "0.08", "mouseup", "1", "sleep", "0.2"];
+    // Each step waits a little: the window library misses a click shorter than its input poll, and a release,
+    // a move and a press read on one frame look like a drag that never let go.
+    private static string[] Click(string window, Vector2 p) =>
+        [.. MoveTo(window, p), "sleep", "0.1", "mousedown", "1", "sleep", "0.08", "mouseup", "1", "sleep", "0.2"];
 
     [PointerWindowFact]
     public void a_button_press_a_slider_drag_and_a_switch_flip_are_reported_and_drawn()
@@ -55,9 +57,9 @@ public sealed partial class WidgetShowcaseWindowTests(ITestOutputHelper output)
             }
             XDoTool.Drag(window, path, release: true);
 
-            XDoTool.Run(Click(window, plan.Centre("Hints switch")));
+            XDoTool.Run(["sleep", "0.2", .. Click(window, plan.Centre("Hints switch"))]);
             // Held past half a second: the tooltip; let go: it fades out and goes.
-            XDoTool.Run([.. MoveTo(window, plan.Centre("Power")), "mousedown", "1", "sleep", "0.9", "mouseup", "1", "sleep", "0.5"]);
+            XDoTool.Run([.. MoveTo(window, plan.Centre("Power")), "sleep", "0.1", "mousedown", "1", "sleep", "0.9", "mouseup", "1", "sleep", "0.5"]);
             XDoTool.Run([.. Click(window, plan.Centre("Open popup")), "sleep", "0.6", .. Click(window, plan.Centre("Close")), "sleep", "0.6"]);
             Assert.False(app.HasExited, "The app ended before the gestures were over; the frame budget is too small for this machine.");
 
