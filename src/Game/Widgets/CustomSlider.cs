@@ -41,6 +41,7 @@ public sealed class CustomSlider : Selectable, IDragHandler, IInitializePotentia
     private int? _statePropertyId;
     private int? _sliderValuePropertyId;
     private Graphic? _graphic;
+    private bool _warnedPlain;
 
     /// <summary>Raised with the new selection state number.</summary>
     public event Action<int>? onStateChanged;
@@ -99,6 +100,7 @@ public sealed class CustomSlider : Selectable, IDragHandler, IInitializePotentia
 
     public Material GetModifiedMaterial(Material baseMaterial)
     {
+        WarnIfPlain(baseMaterial);
         Material m = WidgetMaterials.CopyInto(ref _material, baseMaterial);
         _statePropertyId ??= ShaderProperty.ToId(_statePropertyName);
         _sliderValuePropertyId ??= ShaderProperty.ToId(_sliderValuePropertyName);
@@ -208,4 +210,14 @@ public sealed class CustomSlider : Selectable, IDragHandler, IInitializePotentia
     private void SetMaterialDirty() => (_graphic ??= GetComponent<Graphic>())?.SetMaterialDirty();
 
     private static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+
+    // The whole look is the material's: without one the slider is a plain rectangle, which must not pass unnoticed.
+    private void WarnIfPlain(Material baseMaterial)
+    {
+        if (!_warnedPlain && baseMaterial.ShaderName == Graphic.DefaultShaderName)
+        {
+            _warnedPlain = true;
+            Log.Warning($"CustomSlider on '{Name}' has no slider material; it is drawn as a plain rectangle.");
+        }
+    }
 }

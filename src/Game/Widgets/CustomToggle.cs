@@ -22,6 +22,7 @@ public sealed class CustomToggle : Toggle, IMaterialModifier
     private int? _isOnPropertyId;
     private int? _statePropertyId;
     private Graphic? _graphic;
+    private bool _warnedPlain;
     private float knob;
     private bool painted;
     private bool paintedKnown;
@@ -86,6 +87,7 @@ public sealed class CustomToggle : Toggle, IMaterialModifier
 
     public Material GetModifiedMaterial(Material baseMaterial)
     {
+        WarnIfPlain(baseMaterial);
         Material m = WidgetMaterials.CopyInto(ref _material, baseMaterial);
         _statePropertyId ??= ShaderProperty.ToId(_statePropertyName);
         _isOnPropertyId ??= ShaderProperty.ToId(_isOnPropertyName);
@@ -140,4 +142,14 @@ public sealed class CustomToggle : Toggle, IMaterialModifier
     }
 
     private void MarkDirty() => (_graphic ??= GetComponent<Graphic>())?.SetMaterialDirty();
+
+    // The whole look is the material's: without one the switch is a plain rectangle, which must not pass unnoticed.
+    private void WarnIfPlain(Material baseMaterial)
+    {
+        if (!_warnedPlain && baseMaterial.ShaderName == Graphic.DefaultShaderName)
+        {
+            _warnedPlain = true;
+            Log.Warning($"CustomToggle on '{Name}' has no switch material; it is drawn as a plain rectangle.");
+        }
+    }
 }

@@ -33,6 +33,33 @@ public sealed class SmallWidgetTests
         Assert.Equal(45, log.Count(LogLevel.Info, CustomTouch.TapMessage));
     }
 
+    [Theory]
+    [InlineData("slider")]
+    [InlineData("switch")]
+    public void a_material_drawn_control_without_its_material_warns_once_and_still_works(string kind)
+    {
+        using var log = new CapturingLogSink();
+        Selectable control = kind == "slider"
+            ? _scene.Widget<CustomSlider>("Bare", 100, 100, 200, 40)
+            : _scene.Widget<CustomToggle>("Bare", 100, 100, 200, 40);
+        var drawn = new InterfaceDrawList();
+        for (int i = 0; i < 3; i++)
+        {
+            _scene.Click(150, 120);
+            CanvasRenderPass.Build(drawn);
+        }
+        Assert.True(drawn.QuadCount > 0, "the plain rectangle is drawn");
+        Assert.Single(log.Warnings, w => w.Contains("'Bare'", StringComparison.Ordinal) && w.Contains("plain rectangle", StringComparison.Ordinal));
+        if (control is CustomSlider slider)
+        {
+            WidgetScene.Near(0.25f, slider.Value, 1e-3f, "value under the pointer");
+        }
+        else
+        {
+            Assert.True(((CustomToggle)control).IsOn);
+        }
+    }
+
     [Fact]
     public void the_phase_clock_ramps_over_its_drawn_period_and_restarts_at_zero()
     {
