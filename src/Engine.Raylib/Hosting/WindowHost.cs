@@ -142,6 +142,7 @@ public sealed class WindowHost
             // The canvases over the 3D view, the developer overlay over both.
             canvas.Draw(width, height);
             overlay.Draw();
+            RaylibInput.PollMidFrame(_input);
             double drawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds - updateMs;
             if (lastFrame && _options.ScreenshotPath != null)
             {

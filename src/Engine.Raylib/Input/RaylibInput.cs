@@ -9,8 +9,9 @@ namespace TwistMatch.Engine.Raylib.Input;
 /// raylib's top-left pixels to the engine's bottom-left ones. Besides what is held, it reads the frame's events:
 /// raylib's queue of pressed keys (a tap that went down and up between two frames is in it though the key is up
 /// again), auto-repeats, releases, button presses and releases, and the queue of typed characters. raylib keeps
-/// no queue of mouse buttons: a click that goes down and up between two of its input polls (faster than a frame)
-/// never reaches us, so only key taps and typing are safe from short presses.
+/// no queue of mouse buttons: a click that goes down and up between two of its input polls never reaches us. The
+/// host polls once more in the middle of each frame (<see cref="PollMidFrame"/>) and keeps what that poll saw for
+/// the next frame, so a click is lost only when it is shorter than half a frame.
 /// </summary>
 public static class RaylibInput
 {
@@ -18,15 +19,23 @@ public static class RaylibInput
     private static readonly Dictionary<int, Key> ByRaylib = KeyMap.ToDictionary(k => (int)k.Raylib, k => k.Key);
     private static readonly Rl.MouseButton[] Buttons = [Rl.MouseButton.Left, Rl.MouseButton.Right, Rl.MouseButton.Middle];
 
+    // Wheel movement seen by a poll in the middle of the last frame, added to the next frame's.
+    private static Vector2 _pendingWheel;
+
+    /// <summary>
+    /// Fills the frame's state. Events a poll in the middle of the last frame put there stay (the engine takes the
+    /// events out of the state once it has used them), and this frame's are added.
+    /// </summary>
     public static void Fill(InputState state, int screenHeight)
     {
-        FillEvents(state);
+        CollectEvents(state);
         Vector2 m = Rl.Raylib.GetMousePosition();
         state.MousePosition = new Vector2(m.X, screenHeight - m.Y);
         state.LeftButton = Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left);
         state.RightButton = Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Right);
         state.MiddleButton = Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Middle);
-        state.Wheel = Rl.Raylib.GetMouseWheelMoveV();
+        state.Wheel = _pendingWheel + Rl.Raylib.GetMouseWheelMoveV();
+        _pendingWheel = Vector2.Zero;
         state.Touches.Clear();
         // On desktops raylib mirrors the pressed mouse as touch 0; only count touches that are not that echo.
         int touches = Rl.Raylib.GetTouchPointCount();
@@ -44,9 +53,20 @@ public static class RaylibInput
         }
     }
 
-    private static void FillEvents(InputState state)
+    /// <summary>
+    /// Polls the window once more, between drawing and presenting, and keeps the presses, releases, typed
+    /// characters and wheel movement it saw for the next frame: the window library reports a press only when it
+    /// is still down at a poll, so polling twice a frame halves the clicks it can miss.
+    /// </summary>
+    public static void PollMidFrame(InputState state)
     {
-        state.ClearEvents();
+        Rl.Raylib.PollInputEvents();
+        CollectEvents(state);
+        _pendingWheel += Rl.Raylib.GetMouseWheelMoveV();
+    }
+
+    private static void CollectEvents(InputState state)
+    {
         for (int b = 0; b < Buttons.Length; b++)
         {
             if (Rl.Raylib.IsMouseButtonPressed(Buttons[b]))
