@@ -6,17 +6,22 @@ using Rl = Raylib_cs;
 namespace TwistMatch.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Draws the blended pass's lines and small flat meshes (cards, sprites) through raylib's immediate-mode batch:
-/// the vertices are placed in world space on the CPU, so everything that shares a texture and a blend mode goes
-/// out in one draw. Both sides are drawn. Lines are soft across their width from a small profile texture.
+/// Draws the blended pass's lines, small flat meshes (cards, sprites) and projector light volumes: the vertices
+/// are placed in world space on the CPU (<see cref="BlendedVertices"/>), go to the GPU in one buffer upload, and
+/// each run of one texture and blend mode is one draw. Per-vertex calls into the window library cost more than
+/// the drawing itself here. Both sides are drawn, so a projector's back faces are left out on the CPU. Lines
+/// are soft across their width from a small profile texture, projectors towards their face edges from another.
 /// </summary>
 internal sealed class BlendedBatch : IDisposable
 {
     /// <summary>Meshes up to this many vertices are batched; bigger ones are drawn on their own.</summary>
     public const int MaxMeshVertices = 16;
 
-    // Quads are the batch's own mode: switching modes would drop the texture set for the draw.
-    private const int Quads = 0x0007;
+    /// <summary>Projector meshes up to this many vertices are batched.</summary>
+    public const int MaxProjectorVertices = 64;
+
+    private const int GlFloat = 0x1406;
+    private const int GlUnsignedByte = 0x1401;
 
     private const string Vertex = """
         #version 330
@@ -49,12 +54,21 @@ internal sealed class BlendedBatch : IDisposable
     private readonly Rl.Shader? _shader;
     private readonly int _locViewProj;
     private readonly uint _profile;
+    private readonly uint _softBox;
     private readonly float[] _rows = new float[16];
+    private readonly BlendedVertices _vertices = new();
     private BatchVertex[] _strip = new BatchVertex[64];
     private bool _open;
-    private bool _additive;
-    private uint _texture;
-    private int _pending;
+    private Vector3 _eye;
+    private Vector3 _viewForward;
+    private bool _orthographic;
+    // A few buffers taken in turn: rewriting the one the last draw read would make software GL wait for it.
+    private const int Buffers = 3;
+    private readonly uint[] _vaos = new uint[Buffers];
+    private readonly uint[] _vbos = new uint[Buffers];
+    private readonly int[] _capacities = new int[Buffers];
+    private int _turn;
+    private uint _vao;
 
     public BlendedBatch()
     {
@@ -62,7 +76,8 @@ internal sealed class BlendedBatch : IDisposable
         if (_shader is Rl.Shader s)
         {
             _locViewProj = Rl.Raylib.GetShaderLocation(s, "uViewProj");
-            _profile = LoadProfile();
+            _profile = LoadTexture(64, (_, v) => Profile(v));
+            _softBox = LoadTexture(64, SoftBox);
         }
         else
         {
@@ -71,47 +86,113 @@ internal sealed class BlendedBatch : IDisposable
     }
 
     /// <summary>Whether the batch can draw (its shader compiled).</summary>
-    public bool Available => _shader != null && _profile != 0;
+    public bool Available => _shader != null && _profile != 0 && _softBox != 0;
 
     /// <summary>Draw calls the batch sent since <see cref="Begin"/>.</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Whether a renderer is drawn by the batch rather than on its own.</summary>
     public static bool Takes(Renderer r) =>
-        r.Mesh is Mesh m && m.Vertices.Length <= MaxMeshVertices && m.Indices.Length >= 3
-        && r.Material?.ShaderName is "Unlit" or "VertexColor";
+        r.Mesh is Mesh m && m.Indices.Length >= 3 && r.Material?.ShaderName is string name
+        && (name is "Unlit" or "VertexColor" ? m.Vertices.Length <= MaxMeshVertices
+            : name == SceneRenderer.ProjectorShader && m.Vertices.Length <= MaxProjectorVertices && m.Normals.Length == m.Vertices.Length);
 
     /// <summary>Opens the batch for one camera: everything added until <see cref="End"/> shares its view.</summary>
-    public void Begin(in Matrix4x4 viewProj)
+    public void Begin(in Matrix4x4 viewProj, Vector3 eye, Vector3 viewForward, bool orthographic)
     {
-        if (_shader is not Rl.Shader s || _open)
+        if (_shader == null || _open)
         {
             return;
         }
-        Rl.Rlgl.DrawRenderBatchActive();
-        Rl.Rlgl.DisableBackfaceCulling();
-        Rl.Raylib.BeginShaderMode(s);
         RaylibConvert.Rows(viewProj, _rows);
-        Rl.Raylib.SetShaderValueV(s, _locViewProj, _rows, Rl.ShaderUniformDataType.Vec4, 4);
+        _eye = eye;
+        _viewForward = viewForward;
+        _orthographic = orthographic;
+        _vertices.Clear();
         _open = true;
-        _additive = false;
-        _texture = 0;
-        _pending = 0;
-        Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
     }
 
-    /// <summary>Sends what is left and restores the state the scene renderer expects.</summary>
+    /// <summary>Uploads what was added in one call, draws it run by run and restores the state the scene renderer expects.</summary>
     public void End()
     {
         if (!_open)
         {
             return;
         }
-        Break();
-        Rl.Raylib.EndShaderMode();
+        _open = false;
+        _vertices.Seal();
+        if (_vertices.Vertices.Length == 0 || _shader is not Rl.Shader s)
+        {
+            return;
+        }
+        // Whatever raylib's own batch holds was meant to land first.
+        Rl.Rlgl.DrawRenderBatchActive();
+        if (!Upload(_vertices.Vertices))
+        {
+            return;
+        }
+        Rl.Rlgl.DisableBackfaceCulling();
+        Rl.Raylib.SetShaderValueV(s, _locViewProj, _rows, Rl.ShaderUniformDataType.Vec4, 4);
+        bool? additive = null;
+        foreach (BlendedRun run in _vertices.Runs)
+        {
+            if (additive != run.Additive)
+            {
+                Rl.Rlgl.SetBlendMode(run.Additive ? Rl.BlendMode.Additive : Rl.BlendMode.Alpha);
+                additive = run.Additive;
+            }
+            // Set each time: a blend switch may have flushed raylib's batch, which unbinds all of these.
+            Rl.Rlgl.EnableShader(s.Id);
+            Rl.Rlgl.EnableVertexArray(_vao);
+            Rl.Rlgl.ActiveTextureSlot(0);
+            Rl.Rlgl.EnableTexture(run.Texture);
+            Rl.Rlgl.DrawVertexArray(run.Start, run.Count);
+            DrawCalls++;
+        }
+        Rl.Rlgl.DisableVertexArray();
+        Rl.Rlgl.DisableTexture();
+        Rl.Rlgl.DisableShader();
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
-        _open = false;
+    }
+
+    /// <summary>Writes the vertices into the dynamic buffer, growing it (and its vertex array) when they do not fit.</summary>
+    private unsafe bool Upload(ReadOnlySpan<PackedVertex> vertices)
+    {
+        int turn = _turn;
+        _turn = (_turn + 1) % Buffers;
+        if (_vaos[turn] == 0)
+        {
+            _vaos[turn] = Rl.Rlgl.LoadVertexArray();
+            if (_vaos[turn] == 0)
+            {
+                return false;
+            }
+        }
+        _vao = _vaos[turn];
+        int bytes = vertices.Length * PackedVertex.Size;
+        Rl.Rlgl.EnableVertexArray(_vao);
+        if (vertices.Length > _capacities[turn])
+        {
+            if (_vbos[turn] != 0)
+            {
+                Rl.Rlgl.UnloadVertexBuffer(_vbos[turn]);
+            }
+            _capacities[turn] = Math.Max(vertices.Length, Math.Max(4096, _capacities[turn] * 2));
+            _vbos[turn] = Rl.Rlgl.LoadVertexBuffer(null, _capacities[turn] * PackedVertex.Size, true);
+            Rl.Rlgl.SetVertexAttribute(0, 3, GlFloat, false, PackedVertex.Size, 0);
+            Rl.Rlgl.EnableVertexAttribute(0);
+            Rl.Rlgl.SetVertexAttribute(1, 2, GlFloat, false, PackedVertex.Size, 12);
+            Rl.Rlgl.EnableVertexAttribute(1);
+            Rl.Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, PackedVertex.Size, 20);
+            Rl.Rlgl.EnableVertexAttribute(3);
+        }
+        fixed (PackedVertex* p = vertices)
+        {
+            Rl.Rlgl.UpdateVertexBuffer(_vbos[turn], p, bytes, 0);
+        }
+        Rl.Rlgl.DisableVertexArray();
+        return _vbos[turn] != 0;
     }
 
     public void AddLine(LineRenderer line, Vector3 eye, Vector3 viewForward, bool orthographic)
@@ -126,20 +207,7 @@ internal sealed class BlendedBatch : IDisposable
             _strip = new BatchVertex[Math.Max(need, _strip.Length * 2)];
         }
         int count = LineStrip.Build(line, eye, viewForward, orthographic, _strip);
-        Use(line.Blend == BlendMode.Additive, _profile);
-        int quads = count / 2 - 1;
-        Rl.Rlgl.CheckRenderBatchLimit(quads * 4);
-        Rl.Rlgl.SetTexture(_profile);
-        Rl.Rlgl.Begin(Quads);
-        for (int i = 0; i < quads; i++)
-        {
-            Put(_strip[i * 2]);
-            Put(_strip[i * 2 + 1]);
-            Put(_strip[i * 2 + 3]);
-            Put(_strip[i * 2 + 2]);
-        }
-        Rl.Rlgl.End();
-        _pending += quads * 4;
+        _vertices.AddStrip(_strip.AsSpan(0, count), line.Blend == BlendMode.Additive, _profile);
     }
 
     public void AddRenderer(Renderer r, bool additive, TextureCache textures)
@@ -150,77 +218,20 @@ internal sealed class BlendedBatch : IDisposable
         }
         Texture? tex = r.TryGetEffective(MainTexId, out PropertyValue t) ? t.Texture : null;
         uint id = tex != null && textures.Resolve(tex) is Rl.Texture2D gpu ? gpu.Id : Rl.Rlgl.GetTextureIdDefault();
-        Use(additive, id);
         Vector4 color = RendererColor.Of(r);
+        bool projector = r.Material!.ShaderName == SceneRenderer.ProjectorShader;
+        if (projector)
+        {
+            // The projector's soft falloff lives in its texture; the vertex colour carries the tint.
+            color = new Vector4(Vector3.Min(new Vector3(color.X, color.Y, color.Z), Vector3.One), color.W);
+            id = _softBox;
+        }
         bool vertexColors = mesh.Colors != null && r.Material!.ShaderName == "VertexColor";
-        Matrix4x4 m = r.Transform.LocalToWorldMatrix;
-        int[] idx = mesh.Indices;
-        int triangles = idx.Length / 3;
-        Rl.Rlgl.CheckRenderBatchLimit(triangles * 4);
-        Rl.Rlgl.SetTexture(id);
-        Rl.Rlgl.Begin(Quads);
-        for (int i = 0; i < triangles * 3; i += 3)
-        {
-            // A triangle is a quad whose last corner repeats.
-            BatchVertex last = Corner(mesh, idx[i + 2], m, color, vertexColors);
-            Put(Corner(mesh, idx[i], m, color, vertexColors));
-            Put(Corner(mesh, idx[i + 1], m, color, vertexColors));
-            Put(last);
-            Put(last);
-        }
-        Rl.Rlgl.End();
-        _pending += triangles * 4;
-    }
-
-    private static BatchVertex Corner(Mesh mesh, int k, in Matrix4x4 m, Vector4 color, bool vertexColors)
-    {
-        if ((uint)k >= (uint)mesh.Vertices.Length)
-        {
-            k = 0;
-        }
-        Vector4 c = vertexColors && k < mesh.Colors!.Length ? color * mesh.Colors[k].ToVector4() : color;
-        Vector2 uv = k < mesh.Uvs.Length ? mesh.Uvs[k] : Vector2.Zero;
-        return new BatchVertex(Vector3.Transform(mesh.Vertices[k], m), uv, c);
-    }
-
-    /// <summary>Switches blend mode and texture; each switch with vertices waiting is one more draw.</summary>
-    private void Use(bool additive, uint texture)
-    {
-        if (additive != _additive)
-        {
-            Break();
-            Rl.Rlgl.SetBlendMode(additive ? Rl.BlendMode.Additive : Rl.BlendMode.Alpha);
-            _additive = additive;
-        }
-        if (texture != _texture)
-        {
-            if (_pending > 0)
-            {
-                DrawCalls++;
-                _pending = 0;
-            }
-            _texture = texture;
-        }
-    }
-
-    private void Break()
-    {
-        if (_pending > 0)
-        {
-            Rl.Rlgl.DrawRenderBatchActive();
-            DrawCalls++;
-            _pending = 0;
-        }
+        _vertices.AddMesh(mesh, r.Transform.LocalToWorldMatrix, color, vertexColors, additive, id,
+            projector, _eye, _viewForward, _orthographic);
     }
 
     public void ResetCount() => DrawCalls = 0;
-
-    private static void Put(in BatchVertex v)
-    {
-        Rl.Rlgl.Color4ub(RaylibConvert.ToByte(v.Color.X), RaylibConvert.ToByte(v.Color.Y), RaylibConvert.ToByte(v.Color.Z), RaylibConvert.ToByte(v.Color.W));
-        Rl.Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-        Rl.Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
-    }
 
     /// <summary>The soft profile across a line's width: v runs down the rows.</summary>
     internal static float Profile(float v)
@@ -232,31 +243,40 @@ internal sealed class BlendedBatch : IDisposable
         return MathF.Max(core, halo * 0.55f);
     }
 
-    private static unsafe uint LoadProfile()
+    /// <summary>
+    /// A projector face's light at a UV, as the plain shader's soft volume drew it: strongest in the middle,
+    /// fading out towards the edges, at half strength.
+    /// </summary>
+    internal static float SoftBox(float u, float v)
     {
-        const int w = 4;
-        const int h = 64;
-        var pixels = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
+        float d = MathF.Max(MathF.Abs(u - 0.5f), MathF.Abs(v - 0.5f)) * 2f;
+        float e = Math.Clamp((d - 0.15f) / 0.85f, 0f, 1f);
+        return (1f - e * e * (3f - 2f * e)) * 0.5f;
+    }
+
+    /// <summary>A white texture whose alpha is <paramref name="alpha"/> at each texel centre.</summary>
+    private static unsafe uint LoadTexture(int size, Func<float, float, float> alpha)
+    {
+        var pixels = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
         {
-            byte a = RaylibConvert.ToByte(Profile((y + 0.5f) / h));
-            for (int x = 0; x < w; x++)
+            for (int x = 0; x < size; x++)
             {
-                int i = (y * w + x) * 4;
+                int i = (y * size + x) * 4;
                 pixels[i] = 255;
                 pixels[i + 1] = 255;
                 pixels[i + 2] = 255;
-                pixels[i + 3] = a;
+                pixels[i + 3] = RaylibConvert.ToByte(alpha((x + 0.5f) / size, (y + 0.5f) / size));
             }
         }
         uint id;
         fixed (byte* p = pixels)
         {
-            id = Rl.Rlgl.LoadTexture(p, w, h, Rl.PixelFormat.UncompressedR8G8B8A8, 1);
+            id = Rl.Rlgl.LoadTexture(p, size, size, Rl.PixelFormat.UncompressedR8G8B8A8, 1);
         }
         if (id != 0)
         {
-            var tex = new Rl.Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+            var tex = new Rl.Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
             Rl.Raylib.SetTextureFilter(tex, Rl.TextureFilter.Bilinear);
             Rl.Raylib.SetTextureWrap(tex, Rl.TextureWrap.Clamp);
         }
@@ -265,9 +285,24 @@ internal sealed class BlendedBatch : IDisposable
 
     public void Dispose()
     {
+        for (int i = 0; i < Buffers; i++)
+        {
+            if (_vbos[i] != 0)
+            {
+                Rl.Rlgl.UnloadVertexBuffer(_vbos[i]);
+            }
+            if (_vaos[i] != 0)
+            {
+                Rl.Rlgl.UnloadVertexArray(_vaos[i]);
+            }
+        }
         if (_profile != 0)
         {
             Rl.Rlgl.UnloadTexture(_profile);
+        }
+        if (_softBox != 0)
+        {
+            Rl.Rlgl.UnloadTexture(_softBox);
         }
         if (_shader is Rl.Shader s)
         {

@@ -10,7 +10,8 @@ namespace TwistMatch.Engine.Raylib.Rendering;
 /// <summary>
 /// Draws the world for every enabled camera in depth order: the background, cubelets through the batched path,
 /// every other renderer one by one with the plain shader, then the blended pass: transparent renderers back to
-/// front, additive ones after them, and line renderers and small blended meshes through one immediate batch.
+/// front, additive ones after them, and line renderers, small blended meshes and projector lights through one
+/// vertex buffer filled on the CPU.
 /// Construct after the window exists.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
@@ -377,14 +378,14 @@ public sealed class SceneRenderer : IDisposable
         {
             if (item.Line is LineRenderer line)
             {
-                Open(ref open, viewProj);
+                Open(ref open, viewProj, camPos, forward, cam.Orthographic);
                 _batch.AddLine(line, camPos, forward, cam.Orthographic);
                 continue;
             }
             Renderer r = item.Renderer!;
             if (_batch.Available && BlendedBatch.Takes(r))
             {
-                Open(ref open, viewProj);
+                Open(ref open, viewProj, camPos, forward, cam.Orthographic);
                 _batch.AddRenderer(r, item.Additive, _textures);
                 continue;
             }
@@ -409,11 +410,11 @@ public sealed class SceneRenderer : IDisposable
         Rl.Rlgl.EnableDepthMask();
     }
 
-    private void Open(ref bool open, in Matrix4x4 viewProj)
+    private void Open(ref bool open, in Matrix4x4 viewProj, Vector3 eye, Vector3 forward, bool orthographic)
     {
         if (!open)
         {
-            _batch.Begin(viewProj);
+            _batch.Begin(viewProj, eye, forward, orthographic);
             open = true;
         }
     }
