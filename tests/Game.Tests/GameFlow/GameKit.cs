@@ -32,10 +32,18 @@ internal sealed class GameKit : IDisposable
         if (withHolder)
         {
             Holder = new SceneObject("SettingsHolder").AddComponent<SettingsHolder>();
-            Holder.CachedPlayerSettings = new PlayerSettings { ToggleMusic = false, AutoSnapToCurrentMatch = false, AutoSnapToHint = false };
+            // A palette key the palette registry does not know, so the kit's own palette is the one played,
+            // whichever palettes other tests have loaded.
+            Holder.CachedPlayerSettings = new PlayerSettings
+            {
+                ToggleMusic = false,
+                AutoSnapToCurrentMatch = false,
+                AutoSnapToHint = false,
+                PaletteKey = "GameKitPalette",
+            };
             Holder.GameSettings = settings;
         }
-        Palette = palette ?? ShapeKit.Palette(6);
+        Palette = palette ?? ShapeKit.Palette(6, "GameKitPalette");
 
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camObj.Transform.Position = new Vector3(0, 0, -12);
