@@ -300,7 +300,7 @@ public sealed class GameUIController : Component
             GotToPause();
         }
         float wheel = InputSystem.Current.Wheel.Y;
-        if (wheel != 0f && !isInPause && Camera.Main?.GetComponent<CameraHandler>() is CameraHandler view)
+        if (wheel != 0f && !isInPause && !EventSystem.IsPointerOverInterface() && Camera.Main?.GetComponent<CameraHandler>() is CameraHandler view)
         {
             view.Zoom(wheel);
         }

@@ -1,5 +1,6 @@
 using TwistMatch.Engine.Audio;
 using TwistMatch.Engine.Input;
+using TwistMatch.Engine.Interface;
 using TwistMatch.Engine.Physics;
 using TwistMatch.Engine.Rendering;
 using TwistMatch.Game.Presentation;
@@ -231,7 +232,8 @@ public sealed class CubeInputManager : Component
         }
         if (ctx.Started)
         {
-            if (isTouchingCubelet || rightDragging)
+            // A press the interface took (a button, a slider) is not a touch on the shape underneath.
+            if (isTouchingCubelet || rightDragging || EventSystem.InterfaceTookPress)
             {
                 return;
             }

@@ -199,6 +199,30 @@ public class GameControllerTests
     }
 
     [Fact]
+    public void a_press_on_the_interface_over_the_shape_never_touches_the_shape()
+    {
+        using var kit = new GameKit(GameKit.Level());
+        Vector2 centre = new(640, 360);
+        kit.Host.MouseDown(centre);
+        kit.Host.RunFrame();
+        Assert.True(kit.Router.IsTouchingCubelet);
+        kit.Host.MouseUp();
+        kit.Host.RunFrames(2);
+
+        Engine.Interface.Canvas canvas = Engine.Interface.Canvas.CreateRoot("Buttons", new Vector2(1280, 720));
+        Engine.Interface.RectTransform button = Engine.Interface.RectTransform.Create("Button", canvas.RectTransform);
+        button.Layout = Engine.Interface.RectLayout.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300));
+        button.SceneObject.AddComponent<Engine.Interface.Image>();
+        button.SceneObject.AddComponent<Engine.Interface.Button>();
+        kit.Host.RunFrame();
+        kit.Host.MouseDown(centre);
+        kit.Host.RunFrame();
+        Assert.False(kit.Router.IsTouchingCubelet);
+        kit.Host.Drag(centre, centre + new Vector2(200, 0));
+        Assert.Equal(20, kit.Game.moveLeft);
+    }
+
+    [Fact]
     public void losing_the_window_focus_pauses_until_the_player_resumes()
     {
         using var kit = new GameKit(GameKit.Level());
