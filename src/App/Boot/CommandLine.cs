@@ -35,7 +35,8 @@ public static class CommandLine
           --export-sounds DIR  write every synthesised sound as a WAV file into DIR and exit
           --help               show this text
 
-        Screens: GameScene (the game), ShapeLab (the shape showcase), SoundLab (hear every sound).
+        Screens: GameScene (the game), ShapeLab (the shape showcase), SoundLab (hear every sound),
+        WidgetLab (every interface control).
 
         GameScene:
           --level ID           play a shipped level by its id (default: the first cube level)
