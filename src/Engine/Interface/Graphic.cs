@@ -99,9 +99,13 @@ public abstract class Graphic : Component
             if (_materialDirty || _renderMaterial == null)
             {
                 Material m = _material ?? SharedDefault;
-                foreach (IMaterialModifier modifier in SceneObject.GetComponents<IMaterialModifier>())
+                // Walked by index: this runs on every material change (a slider drag, a sliding switch).
+                for (int i = 0; i < SceneObject.ComponentCount; i++)
                 {
-                    m = modifier.GetModifiedMaterial(m) ?? m;
+                    if (SceneObject.GetComponentAt(i) is IMaterialModifier modifier)
+                    {
+                        m = modifier.GetModifiedMaterial(m) ?? m;
+                    }
                 }
                 _renderMaterial = m;
                 _materialDirty = false;

@@ -48,6 +48,11 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => new ArraySegment<Component>(_components, 0, _componentCount);
 
+    /// <summary>How many components the object has; with <see cref="GetComponentAt"/>, a walk that allocates nothing.</summary>
+    public int ComponentCount => _componentCount;
+
+    public Component GetComponentAt(int index) => _components.AsSpan(0, _componentCount)[index];
+
     public bool CompareTag(string tag) => Tag == tag;
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
