@@ -64,9 +64,11 @@ public static class WidgetLabScreen
     {
         InterfaceShaders.Register(ProgressShader, ProgressSource);
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cameraObject.AddComponent<Camera>().BackgroundColor = Background;
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = Background;
         Canvas canvas = Canvas.CreateRoot("WidgetLab Canvas", ReferenceResolution, match: 0.5f);
         canvas.SceneObject.AddComponent<WidgetLabView>();
+        WidgetLabLiveShape.Build(canvas.RectTransform, camera);
         WidgetShowcase.Build(Canvas.CreateRoot("Widget Showcase Canvas", ReferenceResolution, match: 0.5f).RectTransform);
     }
 
