@@ -69,6 +69,7 @@ internal sealed class BlendedBatch : IDisposable
     private readonly int[] _capacities = new int[Buffers];
     private int _turn;
     private uint _vao;
+    private readonly HashSet<uint> _unmipped = [];
 
     public BlendedBatch()
     {
@@ -217,7 +218,7 @@ internal sealed class BlendedBatch : IDisposable
             return;
         }
         Texture? tex = r.TryGetEffective(MainTexId, out PropertyValue t) ? t.Texture : null;
-        uint id = tex != null && textures.Resolve(tex) is Rl.Texture2D gpu ? gpu.Id : Rl.Rlgl.GetTextureIdDefault();
+        uint id = tex != null && textures.Resolve(tex) is Rl.Texture2D gpu ? Unmipped(gpu) : Rl.Rlgl.GetTextureIdDefault();
         Vector4 color = RendererColor.Of(r);
         bool projector = r.Material!.ShaderName == SceneRenderer.ProjectorShader;
         if (projector)
@@ -232,6 +233,19 @@ internal sealed class BlendedBatch : IDisposable
     }
 
     public void ResetCount() => DrawCalls = 0;
+
+    /// <summary>
+    /// The batch samples its textures bilinear only: blending between mip levels made the small particle cores
+    /// cost milliseconds a frame under software GL, and their smooth round looks show no difference.
+    /// </summary>
+    private uint Unmipped(Rl.Texture2D gpu)
+    {
+        if (gpu.Mipmaps > 1 && _unmipped.Add(gpu.Id))
+        {
+            Rl.Raylib.SetTextureFilter(gpu, Rl.TextureFilter.Bilinear);
+        }
+        return gpu.Id;
+    }
 
     /// <summary>The soft profile across a line's width: v runs down the rows.</summary>
     internal static float Profile(float v)
