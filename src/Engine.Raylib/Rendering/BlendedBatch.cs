@@ -66,7 +66,10 @@ internal sealed class BlendedBatch : IDisposable
     private const int Buffers = 3;
     private readonly uint[] _vaos = new uint[Buffers];
     private readonly uint[] _vbos = new uint[Buffers];
+    private readonly uint[] _ebos = new uint[Buffers];
     private readonly int[] _capacities = new int[Buffers];
+    private readonly int[] _indexCapacities = new int[Buffers];
+    private uint _vbo;
     private int _turn;
     private uint _vao;
     private readonly HashSet<uint> _unmipped = [];
@@ -128,13 +131,14 @@ internal sealed class BlendedBatch : IDisposable
         }
         // Whatever raylib's own batch holds was meant to land first.
         Rl.Rlgl.DrawRenderBatchActive();
-        if (!Upload(_vertices.Vertices))
+        if (!Upload(_vertices.Vertices, _vertices.Indices))
         {
             return;
         }
         Rl.Rlgl.DisableBackfaceCulling();
         Rl.Raylib.SetShaderValueV(s, _locViewProj, _rows, Rl.ShaderUniformDataType.Vec4, 4);
         bool? additive = null;
+        int boundBase = -1;
         foreach (BlendedRun run in _vertices.Runs)
         {
             if (additive != run.Additive)
@@ -145,9 +149,18 @@ internal sealed class BlendedBatch : IDisposable
             // Set each time: a blend switch may have flushed raylib's batch, which unbinds all of these.
             Rl.Rlgl.EnableShader(s.Id);
             Rl.Rlgl.EnableVertexArray(_vao);
+            if (run.BaseVertex != boundBase)
+            {
+                // The run's indices count from its first vertex: the attributes start there.
+                Point(run.BaseVertex);
+                boundBase = run.BaseVertex;
+            }
             Rl.Rlgl.ActiveTextureSlot(0);
             Rl.Rlgl.EnableTexture(run.Texture);
-            Rl.Rlgl.DrawVertexArray(run.Start, run.Count);
+            unsafe
+            {
+                Rl.Rlgl.DrawVertexArrayElements(run.Start, run.Count, null);
+            }
             DrawCalls++;
         }
         Rl.Rlgl.DisableVertexArray();
@@ -157,8 +170,8 @@ internal sealed class BlendedBatch : IDisposable
         Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
     }
 
-    /// <summary>Writes the vertices into the dynamic buffer, growing it (and its vertex array) when they do not fit.</summary>
-    private unsafe bool Upload(ReadOnlySpan<PackedVertex> vertices)
+    /// <summary>Writes the vertices and indices into this turn's dynamic buffers, growing them when they do not fit.</summary>
+    private unsafe bool Upload(ReadOnlySpan<PackedVertex> vertices, ReadOnlySpan<ushort> indices)
     {
         int turn = _turn;
         _turn = (_turn + 1) % Buffers;
@@ -171,7 +184,6 @@ internal sealed class BlendedBatch : IDisposable
             }
         }
         _vao = _vaos[turn];
-        int bytes = vertices.Length * PackedVertex.Size;
         Rl.Rlgl.EnableVertexArray(_vao);
         if (vertices.Length > _capacities[turn])
         {
@@ -181,19 +193,43 @@ internal sealed class BlendedBatch : IDisposable
             }
             _capacities[turn] = Math.Max(vertices.Length, Math.Max(4096, _capacities[turn] * 2));
             _vbos[turn] = Rl.Rlgl.LoadVertexBuffer(null, _capacities[turn] * PackedVertex.Size, true);
-            Rl.Rlgl.SetVertexAttribute(0, 3, GlFloat, false, PackedVertex.Size, 0);
+            _vbo = _vbos[turn];
+            Point(0);
             Rl.Rlgl.EnableVertexAttribute(0);
-            Rl.Rlgl.SetVertexAttribute(1, 2, GlFloat, false, PackedVertex.Size, 12);
             Rl.Rlgl.EnableVertexAttribute(1);
-            Rl.Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, PackedVertex.Size, 20);
             Rl.Rlgl.EnableVertexAttribute(3);
         }
+        if (indices.Length > _indexCapacities[turn])
+        {
+            if (_ebos[turn] != 0)
+            {
+                Rl.Rlgl.UnloadVertexBuffer(_ebos[turn]);
+            }
+            _indexCapacities[turn] = Math.Max(indices.Length, Math.Max(6144, _indexCapacities[turn] * 2));
+            // Made while the vertex array is bound, so the array keeps it as its index buffer.
+            _ebos[turn] = Rl.Rlgl.LoadVertexBufferElement(null, _indexCapacities[turn] * sizeof(ushort), true);
+        }
+        _vbo = _vbos[turn];
         fixed (PackedVertex* p = vertices)
         {
-            Rl.Rlgl.UpdateVertexBuffer(_vbos[turn], p, bytes, 0);
+            Rl.Rlgl.UpdateVertexBuffer(_vbo, p, vertices.Length * PackedVertex.Size, 0);
+        }
+        fixed (ushort* p = indices)
+        {
+            Rl.Rlgl.UpdateVertexBufferElements(_ebos[turn], p, indices.Length * sizeof(ushort), 0);
         }
         Rl.Rlgl.DisableVertexArray();
-        return _vbos[turn] != 0;
+        return _vbo != 0 && _ebos[turn] != 0;
+    }
+
+    /// <summary>Points the bound vertex array's attributes at the buffer from vertex <paramref name="first"/> on.</summary>
+    private void Point(int first)
+    {
+        int at = first * PackedVertex.Size;
+        Rl.Rlgl.EnableVertexBuffer(_vbo);
+        Rl.Rlgl.SetVertexAttribute(0, 3, GlFloat, false, PackedVertex.Size, at);
+        Rl.Rlgl.SetVertexAttribute(1, 2, GlFloat, false, PackedVertex.Size, at + 12);
+        Rl.Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, PackedVertex.Size, at + 20);
     }
 
     public void AddLine(LineRenderer line, Vector3 eye, Vector3 viewForward, bool orthographic)
@@ -304,6 +340,10 @@ internal sealed class BlendedBatch : IDisposable
             if (_vbos[i] != 0)
             {
                 Rl.Rlgl.UnloadVertexBuffer(_vbos[i]);
+            }
+            if (_ebos[i] != 0)
+            {
+                Rl.Rlgl.UnloadVertexBuffer(_ebos[i]);
             }
             if (_vaos[i] != 0)
             {

@@ -4,41 +4,84 @@ using TwistMatch.Engine.Rendering;
 namespace TwistMatch.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The blended batch's triangles for one upload, placed in world space on the CPU. Alpha-blended draws keep the
+/// The blended batch's indexed triangles for one upload, placed in world space on the CPU (indexed, so the
+/// corners two triangles share are shaded once). Alpha-blended draws keep the
 /// order they come in (a new run at each texture change); additive ones are gathered per texture until the next
 /// alpha draw or <see cref="Seal"/>, since added light does not depend on order, so a frame's particles, trails
 /// and projector lights take a few runs rather than one per switch. Pure code, so it is checked without a window.
 /// </summary>
 internal sealed class BlendedVertices
 {
-    private PackedVertex[] _vertices = new PackedVertex[1024];
-    private int _count;
+    /// <summary>Vertices one run may span, the reach of a 16-bit index.</summary>
+    public const int MaxRunVertices = 65535;
+
+    private readonly Stream _main = new();
     private readonly List<BlendedRun> _runs = [];
     private readonly List<Bucket> _buckets = [];
     private int _openBuckets;
+    private int _runBase = -1;
+
+    /// <summary>Vertices and their indices, counted from the stream's start.</summary>
+    private sealed class Stream
+    {
+        public PackedVertex[] Vertices = new PackedVertex[256];
+        public ushort[] Indices = new ushort[384];
+        public int VertexCount;
+        public int IndexCount;
+
+        public void Ensure(int vertices, int indices)
+        {
+            if (Vertices.Length < VertexCount + vertices)
+            {
+                Array.Resize(ref Vertices, Math.Max(VertexCount + vertices, Vertices.Length * 2));
+            }
+            if (Indices.Length < IndexCount + indices)
+            {
+                Array.Resize(ref Indices, Math.Max(IndexCount + indices, Indices.Length * 2));
+            }
+        }
+    }
 
     private sealed class Bucket
     {
         public uint Texture;
-        public PackedVertex[] Vertices = new PackedVertex[256];
-        public int Count;
+        public readonly Stream Data = new();
     }
 
-    public ReadOnlySpan<PackedVertex> Vertices => _vertices.AsSpan(0, _count);
+    public ReadOnlySpan<PackedVertex> Vertices => _main.Vertices.AsSpan(0, _main.VertexCount);
+
+    public ReadOnlySpan<ushort> Indices => _main.Indices.AsSpan(0, _main.IndexCount);
 
     public IReadOnlyList<BlendedRun> Runs => _runs;
 
-    public bool IsEmpty => _count == 0 && _openBuckets == 0;
+    public bool IsEmpty => _main.IndexCount == 0 && _openBuckets == 0;
+
+    /// <summary>The triangles' corners in drawing order, run by run.</summary>
+    public PackedVertex[] Corners()
+    {
+        var corners = new List<PackedVertex>();
+        foreach (BlendedRun run in _runs)
+        {
+            for (int i = run.Start; i < run.Start + run.Count; i++)
+            {
+                corners.Add(_main.Vertices[run.BaseVertex + _main.Indices[i]]);
+            }
+        }
+        return [.. corners];
+    }
 
     public void Clear()
     {
-        _count = 0;
+        _main.VertexCount = 0;
+        _main.IndexCount = 0;
         _runs.Clear();
         for (int i = 0; i < _openBuckets; i++)
         {
-            _buckets[i].Count = 0;
+            _buckets[i].Data.VertexCount = 0;
+            _buckets[i].Data.IndexCount = 0;
         }
         _openBuckets = 0;
+        _runBase = -1;
     }
 
     /// <summary>Moves the gathered additive triangles into the stream, one run per texture.</summary>
@@ -46,18 +89,28 @@ internal sealed class BlendedVertices
     {
         for (int i = 0; i < _openBuckets; i++)
         {
-            Bucket b = _buckets[i];
-            if (b.Count > 0)
-            {
-                Ensure(b.Count);
-                int start = _count;
-                b.Vertices.AsSpan(0, b.Count).CopyTo(_vertices.AsSpan(_count));
-                _count += b.Count;
-                _runs.Add(new BlendedRun(start, b.Count, b.Texture, true));
-            }
-            b.Count = 0;
+            SealBucket(_buckets[i]);
         }
         _openBuckets = 0;
+    }
+
+    private void SealBucket(Bucket b)
+    {
+        Stream d = b.Data;
+        if (d.IndexCount > 0)
+        {
+            _main.Ensure(d.VertexCount, d.IndexCount);
+            int baseVertex = _main.VertexCount;
+            d.Vertices.AsSpan(0, d.VertexCount).CopyTo(_main.Vertices.AsSpan(baseVertex));
+            d.Indices.AsSpan(0, d.IndexCount).CopyTo(_main.Indices.AsSpan(_main.IndexCount));
+            _runs.Add(new BlendedRun(_main.IndexCount, d.IndexCount, b.Texture, true, baseVertex));
+            _main.VertexCount += d.VertexCount;
+            _main.IndexCount += d.IndexCount;
+        }
+        d.VertexCount = 0;
+        d.IndexCount = 0;
+        // An alpha run after this must not extend one from before it.
+        _runBase = -1;
     }
 
     /// <summary>A ribbon from <see cref="LineStrip.Build"/>: two triangles between each pair of point pairs.</summary>
@@ -68,21 +121,25 @@ internal sealed class BlendedVertices
         {
             return;
         }
-        Span<PackedVertex> into = Reserve(segments * 6, additive, texture);
-        int k = 0;
+        int n = (segments + 1) * 2;
+        Stream s = Reserve(n, segments * 6, additive, texture, out int first);
+        for (int i = 0; i < n; i++)
+        {
+            s.Vertices[s.VertexCount + i] = Pack(strip[i]);
+        }
+        int w = s.IndexCount;
         for (int i = 0; i < segments; i++)
         {
-            PackedVertex a = Pack(strip[i * 2]);
-            PackedVertex b = Pack(strip[i * 2 + 1]);
-            PackedVertex c = Pack(strip[i * 2 + 3]);
-            PackedVertex d = Pack(strip[i * 2 + 2]);
-            into[k++] = a;
-            into[k++] = b;
-            into[k++] = c;
-            into[k++] = a;
-            into[k++] = c;
-            into[k++] = d;
+            int a = first + i * 2;
+            s.Indices[w++] = (ushort)a;
+            s.Indices[w++] = (ushort)(a + 1);
+            s.Indices[w++] = (ushort)(a + 3);
+            s.Indices[w++] = (ushort)a;
+            s.Indices[w++] = (ushort)(a + 3);
+            s.Indices[w++] = (ushort)(a + 2);
         }
+        s.VertexCount += n;
+        s.IndexCount = w;
     }
 
     /// <summary>
@@ -115,13 +172,22 @@ internal sealed class BlendedVertices
             keep[t] = on;
             kept += on ? 1 : 0;
         }
-        if (kept == 0)
+        if (kept == 0 || verts.Length == 0)
         {
             return;
         }
         uint flat = PackedVertex.Pack(color);
-        Span<PackedVertex> into = Reserve(kept * 3, additive, texture);
-        int w = 0;
+        Stream s = Reserve(verts.Length, kept * 3, additive, texture, out int first);
+        for (int k = 0; k < verts.Length; k++)
+        {
+            s.Vertices[s.VertexCount + k] = new PackedVertex
+            {
+                Position = Vector3.Transform(verts[k], model),
+                Uv = k < mesh.Uvs.Length ? mesh.Uvs[k] : Vector2.Zero,
+                Color = vertexColors && k < mesh.Colors!.Length ? PackedVertex.Pack(color * mesh.Colors[k].ToVector4()) : flat,
+            };
+        }
+        int w = s.IndexCount;
         for (int t = 0; t < triangles; t++)
         {
             if (!keep[t])
@@ -131,51 +197,48 @@ internal sealed class BlendedVertices
             for (int c = 0; c < 3; c++)
             {
                 int k = idx[t * 3 + c];
-                if ((uint)k >= (uint)verts.Length)
-                {
-                    k = 0;
-                }
-                var v = new PackedVertex
-                {
-                    Position = Vector3.Transform(verts[k], model),
-                    Uv = k < mesh.Uvs.Length ? mesh.Uvs[k] : Vector2.Zero,
-                    Color = vertexColors && k < mesh.Colors!.Length ? PackedVertex.Pack(color * mesh.Colors[k].ToVector4()) : flat,
-                };
-                into[w++] = v;
+                s.Indices[w++] = (ushort)(first + ((uint)k < (uint)verts.Length ? k : 0));
             }
         }
+        s.VertexCount += verts.Length;
+        s.IndexCount = w;
     }
 
     private static PackedVertex Pack(in BatchVertex v) => new(v.Position, v.Uv, v.Color);
 
-    /// <summary>Room for <paramref name="n"/> vertices at the end of the right stream.</summary>
-    private Span<PackedVertex> Reserve(int n, bool additive, uint texture)
+    /// <summary>
+    /// Room for <paramref name="vertices"/> and <paramref name="indices"/> in the right stream; <paramref name="first"/>
+    /// is the first new vertex's index within its run.
+    /// </summary>
+    private Stream Reserve(int vertices, int indices, bool additive, uint texture, out int first)
     {
         if (additive)
         {
             Bucket b = BucketFor(texture);
-            if (b.Vertices.Length < b.Count + n)
+            if (b.Data.VertexCount + vertices > MaxRunVertices)
             {
-                Array.Resize(ref b.Vertices, Math.Max(b.Count + n, b.Vertices.Length * 2));
+                // Added light may go out early: it only has to stay between the alpha draws around it.
+                SealBucket(b);
             }
-            Span<PackedVertex> s = b.Vertices.AsSpan(b.Count, n);
-            b.Count += n;
-            return s;
+            b.Data.Ensure(vertices, indices);
+            first = b.Data.VertexCount;
+            return b.Data;
         }
         // An alpha draw after added light must land over it, so the light goes out first.
         Seal();
-        Ensure(n);
-        if (_runs.Count > 0 && _runs[^1] is { Additive: false } last && last.Texture == texture && last.Start + last.Count == _count)
+        _main.Ensure(vertices, indices);
+        if (_runs.Count > 0 && _runs[^1] is { Additive: false } last && last.Texture == texture && _runBase == last.BaseVertex
+            && last.Start + last.Count == _main.IndexCount && _main.VertexCount + vertices - last.BaseVertex <= MaxRunVertices)
         {
-            _runs[^1] = last with { Count = last.Count + n };
+            _runs[^1] = last with { Count = last.Count + indices };
         }
         else
         {
-            _runs.Add(new BlendedRun(_count, n, texture, false));
+            _runs.Add(new BlendedRun(_main.IndexCount, indices, texture, false, _main.VertexCount));
+            _runBase = _main.VertexCount;
         }
-        Span<PackedVertex> span = _vertices.AsSpan(_count, n);
-        _count += n;
-        return span;
+        first = _main.VertexCount - _runs[^1].BaseVertex;
+        return _main;
     }
 
     private Bucket BucketFor(uint texture)
@@ -193,15 +256,8 @@ internal sealed class BlendedVertices
         }
         Bucket b = _buckets[_openBuckets++];
         b.Texture = texture;
-        b.Count = 0;
+        b.Data.VertexCount = 0;
+        b.Data.IndexCount = 0;
         return b;
-    }
-
-    private void Ensure(int more)
-    {
-        if (_vertices.Length < _count + more)
-        {
-            Array.Resize(ref _vertices, Math.Max(_count + more, _vertices.Length * 2));
-        }
     }
 }

@@ -35,18 +35,19 @@ public sealed class BlendedVerticesTests
         v.AddMesh(Mesh.UnitBox, model, Tint, false, true, 7, true, eye, eyeOrForward, orthographic);
         v.Seal();
 
-        Assert.True(faces * 6 == v.Vertices.Length, $"{view}: {faces} faces of two triangles each");
+        PackedVertex[] corners = v.Corners();
+        Assert.True(faces * 6 == corners.Length, $"{view}: {faces} faces of two triangles each");
         Assert.Equal([new BlendedRun(0, faces * 6, 7, true)], v.Runs);
         Vector3 toEye = orthographic ? -eyeOrForward : eye - new Vector3(1, 2, 3);
-        for (int t = 0; t < v.Vertices.Length; t += 3)
+        for (int t = 0; t < corners.Length; t += 3)
         {
-            Vector3 a = v.Vertices[t].Position;
-            Vector3 n = Vector3.Cross(v.Vertices[t + 1].Position - a, v.Vertices[t + 2].Position - a);
-            Vector3 centre = (a + v.Vertices[t + 1].Position + v.Vertices[t + 2].Position) / 3f - new Vector3(1, 2, 3);
+            Vector3 a = corners[t].Position;
+            Vector3 n = Vector3.Cross(corners[t + 1].Position - a, corners[t + 2].Position - a);
+            Vector3 centre = (a + corners[t + 1].Position + corners[t + 2].Position) / 3f - new Vector3(1, 2, 3);
             // The face's outward side, whichever way the triangle winds.
             Assert.True(Vector3.Dot(n, centre) * Vector3.Dot(n, toEye) > 0f, $"{view}: triangle {t / 3} faces the viewer");
         }
-        foreach (PackedVertex p in v.Vertices)
+        foreach (PackedVertex p in corners)
         {
             Assert.True(Vector4.Distance(Tint, p.Unpacked) < 0.01f, $"{view}: the tint is every corner's colour");
             Assert.InRange(p.Uv.X, 0f, 1f);
@@ -65,7 +66,7 @@ public sealed class BlendedVerticesTests
         all.Seal();
         Assert.True(inside.IsEmpty);
         Assert.Empty(inside.Runs);
-        Assert.Equal(36, all.Vertices.Length);
+        Assert.Equal(36, all.Corners().Length);
     }
 
     /// <summary>Each draw is (blend, texture); the runs expected are (additive, texture, draws in the run).</summary>
@@ -99,7 +100,9 @@ public sealed class BlendedVerticesTests
             Assert.Equal((expected[r].Item1, expected[r].Item2, expected[r].Item3 * 6), (run.Additive, run.Texture, run.Count));
             next += run.Count;
         }
-        Assert.Equal(next, v.Vertices.Length);
+        Assert.Equal(next, v.Indices.Length);
+        Assert.True(draws.Length * 4 == v.Vertices.Length, $"{what}: a card's two triangles share their corners");
+        PackedVertex[] corners = v.Corners();
 
         // Every draw's triangles are there once, in a run of its own blend and texture.
         for (int i = 0; i < draws.Length; i++)
@@ -109,7 +112,7 @@ public sealed class BlendedVerticesTests
             {
                 for (int k = run.Start; k < run.Start + run.Count; k++)
                 {
-                    if (MathF.Abs(v.Vertices[k].Position.X - i * 10) < 1f)
+                    if (MathF.Abs(corners[k].Position.X - i * 10) < 1f)
                     {
                         Assert.Equal((draws[i].Item1, draws[i].Item2), (run.Additive, run.Texture));
                         found++;
@@ -138,12 +141,14 @@ public sealed class BlendedVerticesTests
         v.AddStrip(strip.AsSpan(0, n), true, 5);
         v.Seal();
 
-        Assert.Equal(12, v.Vertices.Length);
+        PackedVertex[] drawn = v.Corners();
+        Assert.Equal(12, drawn.Length);
+        Assert.Equal(6, v.Vertices.Length);
         int[] corners = [0, 1, 3, 0, 3, 2, 2, 3, 5, 2, 5, 4];
         for (int i = 0; i < corners.Length; i++)
         {
             BatchVertex s = strip[corners[i]];
-            PackedVertex p = v.Vertices[i];
+            PackedVertex p = drawn[i];
             Assert.Equal(s.Position, p.Position);
             Assert.Equal(s.Uv, p.Uv);
             Assert.True(Vector4.Distance(s.Color, p.Unpacked) < 0.01f, $"corner {i} keeps its colour");
@@ -153,6 +158,41 @@ public sealed class BlendedVerticesTests
         single.AddStrip(strip.AsSpan(0, 2), true, 5);
         single.Seal();
         Assert.True(single.IsEmpty);
+    }
+
+    [Theory]
+    [InlineData("additive", true)]
+    [InlineData("alpha", false)]
+    public void a_run_never_spans_more_vertices_than_a_16_bit_index_reaches(string what, bool additive)
+    {
+        var v = new BlendedVertices();
+        int cards = BlendedVertices.MaxRunVertices / 4 + 10;
+        for (int i = 0; i < cards; i++)
+        {
+            v.AddMesh(GlowLook.Card, Matrix4x4.CreateTranslation(i, 0, 0), Tint, false, additive, 3);
+        }
+        v.Seal();
+
+        Assert.True(v.Runs.Count == 2, $"{what}: the cards fill two runs");
+        int indices = 0;
+        foreach (BlendedRun run in v.Runs)
+        {
+            Assert.Equal((additive, 3u), (run.Additive, run.Texture));
+            int highest = 0;
+            for (int k = run.Start; k < run.Start + run.Count; k++)
+            {
+                highest = Math.Max(highest, v.Indices[k]);
+            }
+            Assert.True(run.BaseVertex + highest < v.Vertices.Length, $"{what}: the run's indices stay inside the vertices");
+            Assert.True(highest < BlendedVertices.MaxRunVertices, $"{what}: a 16-bit index reaches every corner");
+            indices += run.Count;
+        }
+        Assert.Equal(cards * 6, indices);
+        PackedVertex[] corners = v.Corners();
+        for (int i = 0; i < cards; i++)
+        {
+            Assert.True(MathF.Abs(corners[i * 6].Position.X - i) < 0.51f, $"{what}: card {i} keeps its place");
+        }
     }
 
     [Fact]
