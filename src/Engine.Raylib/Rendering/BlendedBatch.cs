@@ -244,13 +244,23 @@ internal sealed class BlendedBatch : IDisposable
             _strip = new BatchVertex[Math.Max(need, _strip.Length * 2)];
         }
         int count = LineStrip.Build(line, eye, viewForward, orthographic, _strip);
+        bool seen = false;
+        for (int i = 0; i < count && !seen; i++)
+        {
+            seen = !Invisible(_strip[i].Color.W);
+        }
+        if (!seen)
+        {
+            return;
+        }
         _vertices.AddStrip(_strip.AsSpan(0, count), line.Blend == BlendMode.Additive, _profile);
     }
 
     public void AddRenderer(Renderer r, bool additive, TextureCache textures)
     {
-        if (!_open || r.Mesh is not Mesh mesh)
+        if (!_open || r.Mesh is not Mesh mesh || Invisible(RendererColor.Of(r).W))
         {
+            // Fully faded looks (a projector or particle waiting to fade in) change no pixel in either blend.
             return;
         }
         Texture? tex = r.TryGetEffective(MainTexId, out PropertyValue t) ? t.Texture : null;
@@ -269,6 +279,9 @@ internal sealed class BlendedBatch : IDisposable
     }
 
     public void ResetCount() => DrawCalls = 0;
+
+    /// <summary>Whether an alpha rounds to nothing in the vertex colour's byte.</summary>
+    internal static bool Invisible(float alpha) => RaylibConvert.ToByte(alpha) == 0;
 
     /// <summary>
     /// The batch samples its textures bilinear only: blending between mip levels made the small particle cores

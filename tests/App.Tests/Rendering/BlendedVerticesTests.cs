@@ -236,6 +236,18 @@ public sealed class BlendedVerticesTests
         }
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(-0.5f, true)]
+    [InlineData(0.0015f, true)]
+    [InlineData(0.0025f, false)]
+    [InlineData(1f, false)]
+    public void only_an_alpha_that_rounds_to_no_light_is_left_out(float alpha, bool left)
+    {
+        Assert.Equal(left, BlendedBatch.Invisible(alpha));
+        Assert.Equal(left, (PackedVertex.Pack(new Vector4(1, 1, 1, alpha)) >> 24) == 0);
+    }
+
     [Fact]
     public void projectors_are_batched_but_other_boxes_and_projectors_without_normals_are_not()
     {
