@@ -20,6 +20,9 @@ public sealed class GuidedParticle : Component
     private const float WiggleAmplitude = 0.05f;
     private const float FadeDelay = 0.1f;
     private const int TrailPoints = 8;
+
+    /// <summary>Above this many particles out at once, none draws a trail.</summary>
+    public const int CrowdedParticles = 120;
     private const float TrailStep = 0.02f;
 
     public AudioSource? audioSource;
@@ -551,7 +554,8 @@ public sealed class GuidedParticle : Component
         {
             return;
         }
-        bool flying = _launched && transitionedToWiggle && HasDestination;
+        // In a swarm (a clear-all on a big shape) the trails cost more than they show: the glows carry the look.
+        bool flying = _launched && transitionedToWiggle && HasDestination && ParticleEventRelay.Count <= CrowdedParticles;
         if (!flying)
         {
             if (trail.Enabled)
