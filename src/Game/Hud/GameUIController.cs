@@ -70,6 +70,25 @@ public sealed class GameUIController : Component
     private bool searching;
     private bool accelerating;
     private Inventory? inventory;
+    private int progressVersion;
+    private int inventoryVersion;
+
+    // The texts on show, made again only when what they say changes: the screen draws every frame.
+    private TextState shownState;
+    private bool textsMade;
+    private string scoreLine = "";
+    private string timeLine = "";
+    private string movesLine = "";
+    private string completionLine = "";
+    private string speedLine = "";
+    private string? inventoryLine;
+    private string[] objectiveLines = [];
+    private string[] objectiveLabels = [];
+    private string[] centreDetailLines = [];
+
+    private readonly record struct TextState(int Score, int ObjectiveScore, int Time, bool TimeInfinite, int Moves,
+        bool MoveInfinite, int Completion, float Speed, int Progress, int Inventory, int Objectives, string? EndDetail,
+        bool Paused, string? Freeze, bool HasNext);
 
     public static GameUIController? Instance { get; private set; }
 
@@ -160,6 +179,7 @@ public sealed class GameUIController : Component
 
     private void OnProgress(int colorId, float count)
     {
+        progressVersion++;
         if ((uint)colorId < (uint)progress.Length)
         {
             progress[colorId] = (int)count;
@@ -183,7 +203,12 @@ public sealed class GameUIController : Component
         }
     }
 
-    public void AttachInventory(Inventory inv, PowerUpArray? powerUpArray) => inventory = inv;
+    public void AttachInventory(Inventory inv, PowerUpArray? powerUpArray)
+    {
+        inventory = inv;
+        inv.onInventoryChanged += _ => inventoryVersion++;
+        inventoryVersion++;
+    }
 
     public void SetMaxTimeMove(int timeLeftMax, int moveLeftMax)
     {
@@ -199,7 +224,11 @@ public sealed class GameUIController : Component
 
     public void SetGameName(string name) => gameName = name;
 
-    public void SetObjectiveLayout(OrderedDictionary<FaceObjective, int> objectives) => cachedObjectives = new(objectives);
+    public void SetObjectiveLayout(OrderedDictionary<FaceObjective, int> objectives)
+    {
+        cachedObjectives = new(objectives);
+        progressVersion++;
+    }
 
     public void LockPowerUpInput(bool locked) => powerUpInputLocked = locked;
 
@@ -339,18 +368,19 @@ public sealed class GameUIController : Component
         float w = Screen.Width;
         float h = Screen.Height;
 
+        MakeTexts();
+
         // Top left: level, score, time, moves.
-        string time = timeInfinite ? "∞" : FormatTime(timeLeft);
-        string moves = moveInfinite ? "∞" : $"{Math.Max(0, moveLeft)}";
-        string scoreLine = cachedObjectiveScore > 0 ? $"Score {cachedScore} / {cachedObjectiveScore}" : $"Score {cachedScore}";
-        string[] left = [gameName, scoreLine, $"Time {time}", $"Moves {moves}"];
         float panelW = 260f * Layout.Scale;
         Overlay.Rect(new Vector2(m * 0.5f, m * 0.5f), new Vector2(panelW, m + big + normal * 3.6f), Panel, 8f);
-        Overlay.Text(left[0], new Vector2(m, m), small, Dim);
-        Overlay.Text(left[1], new Vector2(m, m + small * 1.3f), big, TextColor);
-        Overlay.Text(left[2], new Vector2(m, m + small * 1.3f + big * 1.2f), normal, timeLeft <= 10 && !timeInfinite ? new Color(1f, 0.45f, 0.4f, 1f) : TextColor);
-        Overlay.Text(left[3], new Vector2(m, m + small * 1.3f + big * 1.2f + normal * 1.25f), normal, TextColor);
-        Lines.AddRange(left);
+        Overlay.Text(gameName, new Vector2(m, m), small, Dim);
+        Overlay.Text(scoreLine, new Vector2(m, m + small * 1.3f), big, TextColor);
+        Overlay.Text(timeLine, new Vector2(m, m + small * 1.3f + big * 1.2f), normal, timeLeft <= 10 && !timeInfinite ? new Color(1f, 0.45f, 0.4f, 1f) : TextColor);
+        Overlay.Text(movesLine, new Vector2(m, m + small * 1.3f + big * 1.2f + normal * 1.25f), normal, TextColor);
+        Lines.Add(gameName);
+        Lines.Add(scoreLine);
+        Lines.Add(timeLine);
+        Lines.Add(movesLine);
 
         // Top right: the colour objectives; particles fly to their swatches.
         float rowH = normal * 1.5f;
@@ -366,10 +396,10 @@ public sealed class GameUIController : Component
             }
         }
         Overlay.Rect(new Vector2(x0 - m * 0.5f, m * 0.5f), new Vector2(colW + m, m + rowH * (rows + 1)), Panel, 8f);
-        string completion = $"Completion {(int)MathF.Round(cachedTotalProgressPercentage * 100f)}%";
-        Overlay.Text(completion, new Vector2(x0, y), small, Dim);
-        Lines.Add(completion);
+        Overlay.Text(completionLine, new Vector2(x0, y), small, Dim);
+        Lines.Add(completionLine);
         y += rowH * 0.9f;
+        int row = 0;
         foreach ((FaceObjective k, int v) in cachedObjectives)
         {
             if (v <= 0)
@@ -381,9 +411,9 @@ public sealed class GameUIController : Component
             float sw = normal * 1.1f;
             Overlay.Rect(new Vector2(x0, y), new Vector2(sw, sw), swatch.WithAlpha(1f), 4f);
             int got = Math.Max(0, progress[id]);
-            string line = $"{Math.Min(got, v)} / {v}";
-            Overlay.Text(line, new Vector2(x0 + sw + m * 0.6f, y), normal, got >= v ? Done : TextColor);
-            Lines.Add($"{k}: {line}");
+            Overlay.Text(objectiveLines[row], new Vector2(x0 + sw + m * 0.6f, y), normal, got >= v ? Done : TextColor);
+            Lines.Add(objectiveLabels[row]);
+            row++;
             // Screen points count from the bottom-left.
             objectivesController?.SetBarScreenPos(id, new Vector2(x0 + sw * 0.5f, h - (y + sw * 0.5f)));
             y += rowH;
@@ -402,9 +432,8 @@ public sealed class GameUIController : Component
         }
         if (speed > 1f)
         {
-            string s = $">> x{speed:0}";
-            Overlay.Text(s, new Vector2(m, by), normal, new Color(0.6f, 0.85f, 1f, 1f));
-            Lines.Add(s);
+            Overlay.Text(speedLine, new Vector2(m, by), normal, new Color(0.6f, 0.85f, 1f, 1f));
+            Lines.Add(speedLine);
             by += normal * 1.3f;
         }
         if (searching)
@@ -412,22 +441,10 @@ public sealed class GameUIController : Component
             Overlay.Text("Searching...", new Vector2(m, by), small, Dim);
             Lines.Add("Searching...");
         }
-        if (inventory != null && inventory.powerUpStored.Count > 0)
+        if (inventoryLine != null)
         {
-            var parts = new List<string>();
-            foreach ((PowerUpType type, int n) in inventory.powerUpStored)
-            {
-                if (n > 0)
-                {
-                    parts.Add($"{type} x{n}");
-                }
-            }
-            if (parts.Count > 0)
-            {
-                string inv = "Power-ups: " + string.Join(", ", parts);
-                Overlay.Text(inv, new Vector2(m, h - m - small), small, Dim);
-                Lines.Add(inv);
-            }
+            Overlay.Text(inventoryLine, new Vector2(m, h - m - small), small, Dim);
+            Lines.Add(inventoryLine);
         }
 
         // The notification line, centred near the bottom.
@@ -447,9 +464,6 @@ public sealed class GameUIController : Component
         }
 
         string? centreTitle = endTitle ?? (isInPause ? "PAUSED" : null);
-        string? centreDetail = endTitle != null
-            ? endDetail + "\n" + (endWon && nextGame != null ? "Enter: next level" : "Enter: play again")
-            : isInPause ? "Esc: resume" : freezeDescription;
         if (centreTitle != null)
         {
             float boxW = MathF.Min(w - 2f * m, 720f * Layout.Scale);
@@ -459,10 +473,10 @@ public sealed class GameUIController : Component
             Overlay.Text(centreTitle, new Vector2((w - tw) * 0.5f, (h - boxH) * 0.5f + big * 0.4f), big * 1.3f, TextColor);
             Lines.Add(centreTitle);
         }
-        if (centreDetail != null)
+        if (centreDetailLines.Length > 0)
         {
             float cy = centreTitle != null ? h * 0.5f + big * 0.2f : h * 0.12f;
-            foreach (string part in centreDetail.Split('\n'))
+            foreach (string part in centreDetailLines)
             {
                 float tw = Overlay.MeasureText(part, normal);
                 Overlay.Text(part, new Vector2((w - tw) * 0.5f, cy), normal, Dim);
@@ -470,5 +484,53 @@ public sealed class GameUIController : Component
                 cy += normal * 1.3f;
             }
         }
+    }
+
+    private void MakeTexts()
+    {
+        var state = new TextState(cachedScore, cachedObjectiveScore, timeLeft, timeInfinite, moveLeft, moveInfinite,
+            (int)MathF.Round(cachedTotalProgressPercentage * 100f), speed, progressVersion, inventoryVersion,
+            cachedObjectives.Count, endTitle != null ? endDetail : null, isInPause, freezeDescription,
+            endWon && nextGame != null);
+        if (textsMade && state == shownState)
+        {
+            return;
+        }
+        textsMade = true;
+        shownState = state;
+        scoreLine = cachedObjectiveScore > 0 ? $"Score {cachedScore} / {cachedObjectiveScore}" : $"Score {cachedScore}";
+        timeLine = "Time " + (timeInfinite ? "∞" : FormatTime(timeLeft));
+        movesLine = "Moves " + (moveInfinite ? "∞" : Math.Max(0, moveLeft).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        completionLine = $"Completion {state.Completion}%";
+        speedLine = string.Create(System.Globalization.CultureInfo.InvariantCulture, $">> x{speed:0}");
+        var lines = new List<string>();
+        var labels = new List<string>();
+        foreach ((FaceObjective k, int v) in cachedObjectives)
+        {
+            if (v > 0)
+            {
+                string line = $"{Math.Min(Math.Max(0, progress[(int)k]), v)} / {v}";
+                lines.Add(line);
+                labels.Add($"{k}: {line}");
+            }
+        }
+        objectiveLines = [.. lines];
+        objectiveLabels = [.. labels];
+        var parts = new List<string>();
+        if (inventory != null)
+        {
+            foreach ((PowerUpType type, int n) in inventory.powerUpStored)
+            {
+                if (n > 0)
+                {
+                    parts.Add($"{type} x{n}");
+                }
+            }
+        }
+        inventoryLine = parts.Count > 0 ? "Power-ups: " + string.Join(", ", parts) : null;
+        string? detail = endTitle != null
+            ? endDetail + "\n" + (state.HasNext ? "Enter: next level" : "Enter: play again")
+            : isInPause ? "Esc: resume" : freezeDescription;
+        centreDetailLines = detail?.Split('\n') ?? [];
     }
 }
