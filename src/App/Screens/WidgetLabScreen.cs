@@ -388,28 +388,11 @@ public static class WidgetLabScreen
         }
 
         /// <summary>A full-width row of a panel, placed under the previous one.</summary>
-        private static RectTransform Row(string name, RectTransform panel, ref float y, float height)
-        {
-            RectTransform row = RectTransform.Create(name, panel);
-            row.AnchorMin = new Vector2(0f, 1f);
-            row.AnchorMax = new Vector2(1f, 1f);
-            row.Pivot = new Vector2(0.5f, 1f);
-            row.AnchoredPosition = new Vector2(0f, -y);
-            row.SizeDelta = new Vector2(-32f, height);
-            y += height + 14f;
-            return row;
-        }
+        private static RectTransform Row(string name, RectTransform panel, ref float y, float height) =>
+            LabLayout.Row(name, panel, ref y, height, inset: 32f, gap: 14f);
 
-        private static Text AddText(RectTransform rect, string content, float size, TextAnchor alignment)
-        {
-            Text text = rect.SceneObject.AddComponent<Text>();
-            text.Content = content;
-            text.FontSize = size;
-            text.Alignment = alignment;
-            text.Color = Ink;
-            text.RaycastTarget = false;
-            return text;
-        }
+        private static Text AddText(RectTransform rect, string content, float size, TextAnchor alignment) =>
+            LabLayout.AddText(rect, content, size, alignment, Ink);
 
         private static Button MakeButton(RectTransform rect, string caption, float size)
         {

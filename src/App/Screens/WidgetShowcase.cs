@@ -586,27 +586,10 @@ public static class WidgetShowcase
         }
 
         /// <summary>A full-width row of a card, under the previous one.</summary>
-        private static RectTransform Row(string name, RectTransform card, ref float y, float height)
-        {
-            RectTransform row = RectTransform.Create(name, card);
-            row.AnchorMin = new Vector2(0f, 1f);
-            row.AnchorMax = Vector2.One;
-            row.Pivot = new Vector2(0.5f, 1f);
-            row.AnchoredPosition = new Vector2(0f, -y);
-            row.SizeDelta = new Vector2(-48f, height);
-            y += height + 12f;
-            return row;
-        }
+        private static RectTransform Row(string name, RectTransform card, ref float y, float height) =>
+            LabLayout.Row(name, card, ref y, height, inset: 48f, gap: 12f);
 
-        private static Text AddText(RectTransform rect, string content, float size, TextAnchor alignment)
-        {
-            Text text = rect.SceneObject.AddComponent<Text>();
-            text.Content = content;
-            text.FontSize = size;
-            text.Alignment = alignment;
-            text.Color = Ink;
-            text.RaycastTarget = false;
-            return text;
-        }
+        private static Text AddText(RectTransform rect, string content, float size, TextAnchor alignment) =>
+            LabLayout.AddText(rect, content, size, alignment, Ink);
     }
 }
