@@ -15,7 +15,7 @@ namespace TwistMatch.Game.Presentation;
 /// game time and stands still while the game is paused. <see cref="onComplete"/> and the power-up hand-over
 /// happen exactly once per launch, even when the particle is switched off before it finishes.
 /// </summary>
-public sealed class GuidedParticle : Component
+public sealed class GuidedParticle : Component, ISwapListed
 {
     private const float WiggleAmplitude = 0.05f;
     private const float FadeDelay = 0.1f;
@@ -118,7 +118,7 @@ public sealed class GuidedParticle : Component
         renderer == null ? null : new MaterialFader(renderer, false) { clock = Clock.Game };
 
     // Where this particle sits in the event relay's list; -1 when not listening.
-    internal int relayIndex = -1;
+    int ISwapListed.SwapListIndex { get; set; } = -1;
 
     // Queued in its pool; asking the queue would cost a walk of it on every return.
     internal bool inPool;

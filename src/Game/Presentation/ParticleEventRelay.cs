@@ -11,7 +11,7 @@ namespace TwistMatch.Game.Presentation;
 /// </summary>
 internal static class ParticleEventRelay
 {
-    private static readonly List<GuidedParticle> Subscribers = [];
+    private static readonly SwapList<GuidedParticle> Subscribers = new();
     private static readonly Action<bool> PauseHandler = paused => Each(p => p.OnPause(paused));
     private static readonly Action<ScreenOrientation> OrientationHandler = _ => Each(p => p.UpdateTargetScreenPos());
     private static readonly Action<float> FovHandler = _ => Each(p => p.UpdateTargetScreenPos());
@@ -22,13 +22,7 @@ internal static class ParticleEventRelay
 
     public static void Add(GuidedParticle particle)
     {
-        if (particle.relayIndex >= 0)
-        {
-            return;
-        }
-        particle.relayIndex = Subscribers.Count;
-        Subscribers.Add(particle);
-        if (!_hooked)
+        if (Subscribers.Add(particle) && !_hooked)
         {
             GameManager.OnPauseTriggered += PauseHandler;
             CameraHandler.OnOrientationChanging += OrientationHandler;
@@ -40,18 +34,7 @@ internal static class ParticleEventRelay
 
     public static void Remove(GuidedParticle particle)
     {
-        int i = particle.relayIndex;
-        if (i < 0 || i >= Subscribers.Count || !ReferenceEquals(Subscribers[i], particle))
-        {
-            return;
-        }
-        int last = Subscribers.Count - 1;
-        GuidedParticle moved = Subscribers[last];
-        Subscribers[i] = moved;
-        moved.relayIndex = i;
-        Subscribers.RemoveAt(last);
-        particle.relayIndex = -1;
-        if (Subscribers.Count == 0 && _hooked)
+        if (Subscribers.Remove(particle) && Subscribers.Count == 0 && _hooked)
         {
             GameManager.OnPauseTriggered -= PauseHandler;
             CameraHandler.OnOrientationChanging -= OrientationHandler;
@@ -61,15 +44,5 @@ internal static class ParticleEventRelay
         }
     }
 
-    private static void Each(Action<GuidedParticle> action)
-    {
-        // A handler may disable particles; walk a snapshot (events are rare, so the copy is fine).
-        foreach (GuidedParticle p in Subscribers.ToArray())
-        {
-            if (p.relayIndex >= 0)
-            {
-                action(p);
-            }
-        }
-    }
+    private static void Each(Action<GuidedParticle> action) => Subscribers.ForEach(action);
 }

@@ -9,7 +9,7 @@ namespace TwistMatch.Game.Shape;
 /// One face of a cubelet. Carries the colour id and power-up of the slot it occupies, its interaction flags,
 /// and the fades that its frame update writes into its cubelet's material values.
 /// </summary>
-public sealed partial class Facelet : Component
+public sealed partial class Facelet : Component, ISwapListed
 {
     /// <summary>Length of one structure flash, in seconds.</summary>
     public const float flashDuration = 0.1f;
@@ -83,7 +83,7 @@ public sealed partial class Facelet : Component
     private int colorStoreIndex;
 
     /// <summary>Index in the pause relay while subscribed; −1 otherwise.</summary>
-    internal int pauseRelayIndex = -1;
+    int ISwapListed.SwapListIndex { get; set; } = -1;
 
     private readonly record struct StructFlash(bool SourceOfFlash, Color Tint, float DelaySec);
 

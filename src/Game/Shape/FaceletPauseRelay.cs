@@ -3,26 +3,20 @@ using TwistMatch.Game.GameFlow;
 namespace TwistMatch.Game.Shape;
 
 /// <summary>
-/// Hands the game's pause event to every enabled facelet. A large shape has thousands of facelets, and a
-/// multicast delegate costs a full copy per subscriber added or removed; one subscription and a list with
-/// swap-removal keeps enabling and destroying a shape linear.
+/// Hands the game's pause event to every enabled facelet through one subscription: a large shape has thousands
+/// of facelets, and enabling or destroying them one subscription each would copy the delegate list every time.
 /// </summary>
 internal static class FaceletPauseRelay
 {
-    private static readonly List<Facelet> Subscribers = [];
+    private static readonly SwapList<Facelet> Subscribers = new();
+    private static readonly Action<bool> Raise = paused => Subscribers.ForEach(f => f.HandlePauseCallback(paused));
     private static bool _hooked;
 
     public static int Count => Subscribers.Count;
 
     public static void Add(Facelet facelet)
     {
-        if (facelet.pauseRelayIndex >= 0)
-        {
-            return;
-        }
-        facelet.pauseRelayIndex = Subscribers.Count;
-        Subscribers.Add(facelet);
-        if (!_hooked)
+        if (Subscribers.Add(facelet) && !_hooked)
         {
             GameManager.OnPauseTriggered += Raise;
             _hooked = true;
@@ -31,33 +25,10 @@ internal static class FaceletPauseRelay
 
     public static void Remove(Facelet facelet)
     {
-        int i = facelet.pauseRelayIndex;
-        if (i < 0 || i >= Subscribers.Count || !ReferenceEquals(Subscribers[i], facelet))
-        {
-            return;
-        }
-        int last = Subscribers.Count - 1;
-        Facelet moved = Subscribers[last];
-        Subscribers[i] = moved;
-        moved.pauseRelayIndex = i;
-        Subscribers.RemoveAt(last);
-        facelet.pauseRelayIndex = -1;
-        if (Subscribers.Count == 0 && _hooked)
+        if (Subscribers.Remove(facelet) && Subscribers.Count == 0 && _hooked)
         {
             GameManager.OnPauseTriggered -= Raise;
             _hooked = false;
-        }
-    }
-
-    private static void Raise(bool paused)
-    {
-        // A handler may disable facelets; walk a snapshot.
-        foreach (Facelet f in Subscribers.ToArray())
-        {
-            if (f.pauseRelayIndex >= 0)
-            {
-                f.HandlePauseCallback(paused);
-            }
         }
     }
 }
