@@ -278,6 +278,11 @@ public sealed class LevelCatalog
         {
             Report(l.SourceFile, $"{at} gives no time");
         }
+        if (l.TreePosition is { } position && (position.Length != 2 || !float.IsFinite(position[0]) || !float.IsFinite(position[1]) || position[1] < 0f))
+        {
+            Report(l.SourceFile, $"{at} has a \"TreePosition\" that is not [lane, depth] with a depth of 0 or more; the tree places it itself");
+            l.TreePosition = null;
+        }
         int[] objectives = [l.ObjectiveFaceUp, l.ObjectiveFaceDown, l.ObjectiveFaceFront, l.ObjectiveFaceBack, l.ObjectiveFaceRight, l.ObjectiveFaceLeft, l.ObjectiveAny];
         if (objectives.Any(o => o < 0))
         {

@@ -42,6 +42,12 @@ public sealed class LevelConfig
     public int PowerUpCubeCapacity = 1;
     public PowerUpType AvailablePowerups = PowerUpType.None;
 
+    /// <summary>
+    /// Where the level's node sits on its world's tree: [lane, depth]. Depth counts steps from the world's
+    /// first level (0); lane is the sideways offset, negative to the left. Null lets the tree place it.
+    /// </summary>
+    public float[]? TreePosition;
+
     /// <summary>The stable reference other levels use in their requirements (asset data only).</summary>
     [JsonPropertyName("id")]
     public string Id = "";

@@ -19,7 +19,7 @@ public class LevelCatalogTests
             ("Levels/a.json", """
                 { "labels": ["Levels", "Other"], "levels": [
                   { "id": "c1", "LevelName": "One", "LevelNumber": 1, "StageNumber": 1, "ShapeSize": [4, 4, 4],
-                    "AvailablePowerups": "MoreTime, BlockMatch", "rewardPaletteKey": "Ember" } ] }
+                    "AvailablePowerups": "MoreTime, BlockMatch", "rewardPaletteKey": "Ember", "TreePosition": [-1.5, 2] } ] }
                 """));
 
         Assert.Empty(c.Problems);
@@ -32,6 +32,8 @@ public class LevelCatalogTests
         Assert.Equal(PowerUpType.MoreTime | PowerUpType.BlockMatch, c1.AvailablePowerups);
         Assert.Equal(20, c1.TotalMoveAllowed);
         Assert.Equal("Levels/a.json", c1.SourceFile);
+        Assert.Equal([-1.5f, 2f], c1.TreePosition!);
+        Assert.Null(s1.TreePosition);
         Assert.Equal([c1], c.InWorld(Mode.CubeWorld));
     }
 
@@ -86,6 +88,10 @@ public class LevelCatalogTests
         "level 'a' allows no move")]
     [InlineData("""{ "labels": ["Levels"], "levels": [ { "id": "a", "ObjectiveAny": -5, "LevelNumber": 1 } ] }""",
         "level 'a' has a negative objective")]
+    [InlineData("""{ "labels": ["Levels"], "levels": [ { "id": "a", "LevelNumber": 1, "TreePosition": [1] } ] }""",
+        "level 'a' has a \"TreePosition\" that is not [lane, depth]")]
+    [InlineData("""{ "labels": ["Levels"], "levels": [ { "id": "a", "LevelNumber": 1, "TreePosition": [0, -1] } ] }""",
+        "level 'a' has a \"TreePosition\" that is not [lane, depth]")]
     [InlineData("""{ "labels": ["Levels"], "levels": { "id": "a" } }""",
         "\"levels\" must be an array of level objects")]
     [InlineData("""{ "labels": ["Levels"], "levels": [ """, "is not valid JSON")]
