@@ -68,7 +68,8 @@ float glyphDistance(vec2 p, float g, out bool hasGlyph, out float glyphAlpha)
         float bar = sdBox(p - vec2(g * 0.3, 0.0), vec2(g * 0.16, g * 0.55), g * 0.07);
         return min(bar, sdBox(p + vec2(g * 0.3, 0.0), vec2(g * 0.16, g * 0.55), g * 0.07));
     }
-    if (_Glyph > 1.5 && _Glyph < 2.5)
+    // The waiting dots also show on a button without a glyph (the drawer's use button while its kind is blocked).
+    if ((_Glyph > 1.5 && _Glyph < 2.5) || (_Glyph < 0.5 && _NoLogo < 0.5))
     {
         if (_NoLogo < 0.5)
         {
