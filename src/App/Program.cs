@@ -32,6 +32,10 @@ public static class Program
             return 0;
         }
 
+        if (options.LintLevels)
+        {
+            return LintLevels();
+        }
         Log.AddSink(new ConsoleLogSink());
         EngineLoop.ResetAll(options.WindowWidth, options.WindowHeight);
         if (options.Seed is int seed)
@@ -85,6 +89,19 @@ public static class Program
         };
         WindowHost.AudioBackendFactory = RaylibAudioBackend.Create;
         return host.Run();
+    }
+
+    // The problems go to standard output, one "file: problem" line each; the log stays quiet.
+    private static int LintLevels()
+    {
+        EngineLoop.ResetAll(1280, 720);
+        List<string> problems = LevelLint.Run();
+        foreach (string problem in problems)
+        {
+            Console.Out.WriteLine(problem);
+        }
+        Console.Out.WriteLine(problems.Count == 0 ? "The levels and palettes have no problem." : $"{problems.Count} problem(s).");
+        return problems.Count == 0 ? 0 : 1;
     }
 
     // Errors are logged by the export itself; the exit code tells scripts whether every sound was written.

@@ -33,6 +33,8 @@ public static class CommandLine
           --stats              print the frame-time median and 99th percentile at the end
           --fixed-step         advance game time by exactly one frame per frame (repeatable screenshots)
           --export-sounds DIR  write every synthesised sound as a WAV file into DIR and exit
+          --lint-levels        check the shipped levels and palettes, print each problem and exit
+                               (exit code 1 when there is one)
           --help               show this text
 
         Screens: GameScene (the game), ShapeLab (the shape showcase), SoundLab (hear every sound),
@@ -93,6 +95,9 @@ public static class CommandLine
                     break;
                 case "--autoplay":
                     o = o with { AutoPlay = true };
+                    break;
+                case "--lint-levels":
+                    o = o with { LintLevels = true };
                     break;
                 case "--bonus":
                     {

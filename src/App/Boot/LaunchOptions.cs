@@ -48,6 +48,9 @@ public sealed record LaunchOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Check the shipped levels and palettes, print every problem and exit (1 when there is one).</summary>
+    public bool LintLevels { get; init; }
+
     /// <summary>Render every synthesised sound to WAV files in this folder and exit.</summary>
     public string? ExportSoundsDir { get; init; }
 

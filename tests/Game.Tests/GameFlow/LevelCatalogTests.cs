@@ -128,9 +128,11 @@ public class LevelCatalogTests
     [Fact]
     public void The_shipped_levels_load_without_a_single_problem()
     {
+        TwistMatch.Game.Tests.Shape.ShapeKit.Host();
         LevelCatalog c = LevelCatalog.Load(folder: ShippedLevelsFolder());
+        List<string> problems = LevelLint.Run(ShippedLevelsFolder(), LevelLintTests.ShippedPalettesFolder());
 
-        Assert.True(c.Problems.Count == 0, string.Join('\n', c.Problems));
+        Assert.True(problems.Count == 0, string.Join('\n', problems));
         foreach (Mode world in new[] { Mode.CubeWorld, Mode.SphereWorld, Mode.IrregularWorld })
         {
             List<LevelConfig> levels = c.InWorld(world).ToList();

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using TwistMatch.Engine.Services;
+using TwistMatch.Game.GameFlow;
 using TwistMatch.Game.Persistence;
 
 namespace TwistMatch.Game.Tests.Persistence;
@@ -206,6 +207,30 @@ public class SaveManagerTests
         Assert.Equal(4, d.GameLaunched);
         Assert.Equal(0, d.Levels["NONE"].nbPlays);
         Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void Records_of_levels_that_no_longer_exist_load_silently_and_are_kept_on_save()
+    {
+        using var folder = new TempDataFolder();
+        File.WriteAllText(SaveManager.DataPath, """
+            { "levelEntries": [
+              { "levelId": "CubeWorld_LVL1_STG1_LTR0", "levelData": { "completed": true, "bestScore": 40, "nbPlays": 2 } },
+              { "levelId": "CubeWorld_LVL77_STG7_LTR3", "levelData": { "completed": true, "bestScore": 9, "nbPlays": 1 } },
+              { "levelId": "MoonWorld_LVL1_STG1_LTR0", "levelData": { "completed": false } } ] }
+            """);
+        using var log = new CapturingLogSink();
+
+        PlayerData d = SaveManager.LoadPlayerData();
+        LevelCatalog shipped = LevelCatalog.Load(folder: TwistMatch.Game.Tests.GameFlow.LevelCatalogTests.ShippedLevelsFolder());
+        var known = shipped.Levels.Select(l => l.GetHashKey()).ToHashSet();
+
+        Assert.Empty(log.Entries);
+        Assert.Equal(["CubeWorld_LVL1_STG1_LTR0"], d.Levels.Keys.Where(known.Contains));
+        Assert.True(d.Levels["CubeWorld_LVL1_STG1_LTR0"].completed);
+        // A retired level's record stays in the file: a later version may bring the level back.
+        Assert.True(SaveManager.SavePlayerData(d));
+        Assert.Equal(3, SaveManager.LoadPlayerData().Levels.Count);
     }
 
     [Fact]
