@@ -331,7 +331,7 @@ public sealed partial class GameManager
     /// <summary>Launches the facelet's particles; each landing is worth one point and one unit of its colour.</summary>
     public void SpawnMatchParticle(Facelet facelet, int colorId, float floatDuration, float wiggleDuration, float travelMaxDuration)
     {
-        int count = scoreMultiplierTimer != null ? scoreMultiplierTimer.currentMultiplier : 1;
+        int count = scoreMultiplierTimer != null ? scoreMultiplierTimer.GetMultiplier() : 1;
         if (facelet.hasPowerUp && facelet.powerUp is PowerUp p)
         {
             count = p.collectible ? 1 : 0;

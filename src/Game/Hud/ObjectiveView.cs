@@ -1,0 +1,51 @@
+using TwistMatch.Engine.Interface;
+
+namespace TwistMatch.Game.Hud;
+
+/// <summary>
+/// One hexagon item of an objective list: "x{0}" alone (single mode), or the amount reached over the total
+/// with a limiter between them (amount-and-total mode).
+/// </summary>
+public sealed class ObjectiveView : Component
+{
+    public Text? textCount;
+    public Text? textTotal;
+    public Text? textAmount;
+    public Graphic? limiter;
+    public Image? hexagon;
+
+    public bool IsSingle { get; private set; } = true;
+
+    public void SetSingleObjective(int objective)
+    {
+        if (textCount != null)
+        {
+            textCount.Content = TextFormat.Format("x{0}", objective);
+        }
+        SetMode(true);
+    }
+
+    public void SetAmountTotal(int amount, int total)
+    {
+        if (textAmount != null)
+        {
+            textAmount.Content = TextFormat.Format("{0}", amount);
+        }
+        if (textTotal != null)
+        {
+            textTotal.Content = TextFormat.Format("{0}", total);
+        }
+        SetMode(false);
+    }
+
+    public void SetMode(bool single)
+    {
+        IsSingle = single;
+        textCount?.SceneObject.SetActive(single);
+        textAmount?.SceneObject.SetActive(!single);
+        limiter?.SceneObject.SetActive(!single);
+        textTotal?.SceneObject.SetActive(!single);
+    }
+
+    public Image? GetImage() => hexagon;
+}
