@@ -69,6 +69,7 @@ public sealed class WindowHost
             _hadFocus = Rl.Raylib.IsWindowFocused();
             Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Error);
             InstallAudio();
+            UrlOpener.UseSystemBrowser();
             using var scene = new SceneRenderer();
             using var overlay = new OverlayRenderer(scene.Textures);
             using var canvas = new InterfaceRenderer(scene.Textures);

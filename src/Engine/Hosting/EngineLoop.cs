@@ -12,7 +12,7 @@ using TwistMatch.Engine.Tweening;
 namespace TwistMatch.Engine.Hosting;
 
 /// <summary>
-/// One frame of the engine, in this order: clock, pending scene load, input, start and frame updates,
+/// One frame of the engine, in this order: clock, pending scene load, work posted from other threads, input, start and frame updates,
 /// tweens, routines, late updates, destruction, end-of-frame routines. The host draws after <see cref="RunFrame"/>.
 /// </summary>
 public static class EngineLoop
@@ -32,6 +32,7 @@ public static class EngineLoop
         Screen.Reset(screenWidth, screenHeight);
         Devices.Reset();
         Tweens.Reset();
+        MainThreadQueue.Reset();
         AudioOutput.Backend = new SilentAudioBackend();
         ResetHooks?.Invoke();
     }
@@ -44,6 +45,7 @@ public static class EngineLoop
         Clock.Advance(deltaTime);
         Overlay.Clear();
         SceneManager.ProcessPending();
+        MainThreadQueue.Drain();
         InputSystem.Process(input);
         World.RunStartAndUpdate();
         Tweens.Update();

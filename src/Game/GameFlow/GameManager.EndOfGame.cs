@@ -132,12 +132,38 @@ public sealed partial class GameManager
 
     public void HandleContinueAferGameover()
     {
+        // The button locks after the last continue; a request that still comes (a key, a stale dialog) is refused.
+        if (nbRestartForBestScore >= maxNbRestartByAds || !EndDelivered || LastResultWon != false)
+        {
+            Log.Warning("No continue is available for this game.");
+            GameUIController.Instance?.LockContinueButton();
+            return;
+        }
         bool shown = AdLoader.TryDisplayAd();
         GameUIController.Instance?.ContinueAfterGameOverAdWatched(shown);
     }
 
+    /// <summary>
+    /// The continue's advertisement ended without reward: the game stays over, and the player is back on the
+    /// game-over window with its buttons live (it was closed when the advertisement took the screen).
+    /// </summary>
+    public void AdDismissedCallback()
+    {
+        if (!EndDelivered || LastResultWon != false)
+        {
+            return;
+        }
+        Log.Info(">> AdDismissedCallback");
+        GameUIController.Instance?.ReturnToGameOverAfterAdDismissed();
+    }
+
     public void AdSeenCallback()
     {
+        // A reward only continues a lost game that is still on its game-over screen, and only three times.
+        if (!EndDelivered || LastResultWon != false || nbRestartForBestScore >= maxNbRestartByAds)
+        {
+            return;
+        }
         Log.Info(">> AdSeenCallback");
         Notify("+60sec - +15mvs", LightGreen, TextNotif.NotifType.Bonus);
         scoreMultiplierTimer?.UnHideForEndResolution();

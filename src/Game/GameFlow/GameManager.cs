@@ -416,6 +416,7 @@ public sealed partial class GameManager : Component
         GameStateManager.OnEndOfGameReady += GameEndCallback;
         GameStateManager.OnEndOfGameNotReady += GameEndResolvingCallback;
         AdLoader.OnRewardSuccess += AdSeenCallback;
+        AdLoader.OnAdClosedWithoutReward += AdDismissedCallback;
     }
 
     protected override void OnDisable()
@@ -439,6 +440,7 @@ public sealed partial class GameManager : Component
         GameStateManager.OnEndOfGameReady -= GameEndCallback;
         GameStateManager.OnEndOfGameNotReady -= GameEndResolvingCallback;
         AdLoader.OnRewardSuccess -= AdSeenCallback;
+        AdLoader.OnAdClosedWithoutReward -= AdDismissedCallback;
     }
 
     protected override void OnDestroy()

@@ -282,6 +282,9 @@ public sealed class GameUIController : Component
 
     public void LockContinueButton() => continueLocked = true;
 
+    /// <summary>Back to the game-over window with its buttons live, after an advertisement closed without reward.</summary>
+    public void ReturnToGameOverAfterAdDismissed() => cubeInputManager?.SetFaceRotationLock(true);
+
     public void SpawnPowerUpCollectEffect() => CollectEffects++;
 
     /// <summary>The pause toggle: opens or closes the pause.</summary>
