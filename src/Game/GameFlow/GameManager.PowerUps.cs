@@ -142,6 +142,12 @@ public sealed partial class GameManager
     public void PU_AutoResolve()
     {
         GameStateManager.Instance?.RegisterPendingAction("AutoResolve");
+        // A turn still under the player's finger goes back: in auto-resolve mode its release would be ignored and
+        // the slice would hang half-turned, holding the rotator from every automatic turn.
+        if (!autoPlay)
+        {
+            cubeInputManager?.FaceRotator.CancelUserTurn();
+        }
         cubeInputManager?.ActivateAutoResolve(true);
         effectController?.ToggleBonusAutoResolveEffect(true);
         cameraHandler?.AnimateToFOV(80f);
@@ -163,6 +169,10 @@ public sealed partial class GameManager
         autoResolverLogic = false;
         GameStateManager.Instance?.UnRegisterPendingAction("AutoResolve");
     }
+
+    // A committed turn is one of the automatic ones only when the rotator played it: a turn the player let go of
+    // just before the bonus began still snaps home afterwards, and it is the player's move.
+    private bool IsAutoTurn() => isAutoResolving && cubeInputManager?.FaceRotator.IsAutoResolving != false;
 
     private void AutoResolveStep()
     {

@@ -662,7 +662,7 @@ public sealed partial class GameManager : Component
         {
             hintArrowManager.ClearAll();
         }
-        if (isAutoResolving)
+        if (IsAutoTurn())
         {
             autoResolverMoveLeft -= 1;
             autoResolverTimer?.ReduceCountDown(autoResolverMoveLeft);

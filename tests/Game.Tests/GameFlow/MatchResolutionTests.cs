@@ -179,6 +179,7 @@ public class MatchResolutionTests
         using var kit = new GameKit(GameKit.Level(up: 0, any: 5000));
         kit.Paint();
         int[] before = kit.Cube.Facelets.Select(f => f.ColorId).ToArray();
+        int passes = kit.Game.ResolutionPasses;
         kit.Game.PU_Randomize();
         Assert.True(kit.Game.inAnimationMatch);
         kit.Host.RunSeconds(0.9f);
@@ -187,6 +188,10 @@ public class MatchResolutionTests
         Assert.True(kit.RunUntilIdle());
         Assert.Empty(kit.Cube.FindMatchingGroups(kit.Cube.CurrentFaceletMap));
         Assert.False(kit.Effects.BonusRandomize);
+        // The new colours made groups, which scored and were resolved pass after pass like a turn's cascade.
+        Assert.True(kit.Game.ResolutionPasses - passes >= 2, $"{kit.Game.ResolutionPasses - passes} passes");
+        Assert.NotNull(kit.Game.LastPassGroups);
+        Assert.True(kit.Game.score > 0);
     }
 
     [Fact]
