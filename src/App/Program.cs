@@ -47,6 +47,8 @@ public static class Program
         {
             return ExportSounds(options.ExportSoundsDir);
         }
+        Screens.Effects.ScreenEffectsParts.Preview = options.Effect;
+        FlashSafety.Forced = options.ReduceFlashing;
         ScreenRegistry.Register(options);
         if (!SceneManager.IsRegistered(options.Scene))
         {
@@ -75,6 +77,7 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             PrintStats = options.Stats,
             FixedStep = options.FixedStep,
+            PostPassToggleFrames = options.PostToggleFrames,
         })
         {
             Started = () =>

@@ -32,6 +32,9 @@ public static class CommandLine
           --data-dir DIR       folder for the settings and progress files
           --stats              print the frame-time median and 99th percentile at the end
           --fixed-step         advance game time by exactly one frame per frame (repeatable screenshots)
+          --reduce-flashing    softer, slower flashes, ripples, lightning and blinking
+          --post-toggle N      leave the post-processing pass out for N frames, then draw it for N, and so
+                               on; with --stats, prints the frame time with and without it
           --export-sounds DIR  write every synthesised sound as a WAV file into DIR and exit
           --lint-levels        check the shipped levels and palettes, print each problem and exit
                                (exit code 1 when there is one)
@@ -48,6 +51,9 @@ public static class CommandLine
           --autoplay           the game plays itself, taking the best scoring turn each time
           --bonus KIND         use a bonus again each time the shape is at rest: ClearAll, Shuffle,
                                AutoResolve, BoostScore, MoreTime or MoreMove (demos, frame-time runs)
+          --effect NAME        show a screen effect from the start: border, drawer, virus, loss, auto,
+                               ripple, bloom, chromatic, distortion, flare, contrast, saturation,
+                               colorblind or all
 
         ShapeLab:
           --shape KIND         cube, sphere or brick
@@ -99,6 +105,29 @@ public static class CommandLine
                 case "--lint-levels":
                     o = o with { LintLevels = true };
                     break;
+                case "--reduce-flashing":
+                    o = o with { ReduceFlashing = true };
+                    break;
+                case "--effect":
+                    {
+                        string? v = Value()?.ToLowerInvariant();
+                        if (v == null || !Screens.Effects.EffectPreview.Names.Contains(v))
+                        {
+                            return Fail(out error, $"--effect needs one of: {string.Join(", ", Screens.Effects.EffectPreview.Names)}.");
+                        }
+                        o = o with { Effect = v };
+                        break;
+                    }
+                case "--post-toggle":
+                    {
+                        string? v = Value();
+                        if (!TryInt(v, out int n) || n < 1)
+                        {
+                            return Fail(out error, "--post-toggle needs a number of frames above 0, for example --post-toggle 30.");
+                        }
+                        o = o with { PostToggleFrames = n };
+                        break;
+                    }
                 case "--bonus":
                     {
                         string? v = Value();

@@ -46,6 +46,15 @@ public sealed record LaunchOptions
 
     public bool FixedStep { get; init; }
 
+    /// <summary>GameScene: a screen effect shown from the start (scripted screenshots, frame-time runs).</summary>
+    public string? Effect { get; init; }
+
+    /// <summary>Softer flashes whatever the settings say.</summary>
+    public bool ReduceFlashing { get; init; }
+
+    /// <summary>Leave the post-processing pass out and put it back every this many frames (its cost in one run).</summary>
+    public int? PostToggleFrames { get; init; }
+
     public bool Help { get; init; }
 
     /// <summary>Check the shipped levels and palettes, print every problem and exit (1 when there is one).</summary>

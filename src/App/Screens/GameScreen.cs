@@ -81,7 +81,7 @@ public static class GameScreen
             var autoBarObject = new SceneObject("AutoResolveTimer", ui.Transform);
             hud.autoResolveTimer = autoBarObject.AddComponent<BarTimer>();
             hud.nextGame = NextGame;
-            EffectsController effects = ui.AddComponent<EffectsController>();
+            EffectsController effects = Effects.ScreenEffectsParts.Build(root.Transform);
 
             var particles = new SceneObject("ParticlePool", root.Transform);
             ParticlePool pool = particles.AddComponent<ParticlePool>();

@@ -43,6 +43,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, ILoopingAudioBack
             Log.Info("No audio device: the game runs without sound.");
             return new SilentAudioBackend();
         }
+        MixedReverb.Attach();
         return new RaylibAudioBackend();
     }
 
@@ -330,6 +331,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, ILoopingAudioBack
         }
         _clips.Clear();
         _disposed = true;
+        MixedReverb.Detach();
         RL.CloseAudioDevice();
     }
 }

@@ -10,6 +10,8 @@ public sealed class FrameStats
     private readonly List<double> _interval = [];
     private readonly List<double> _update = [];
     private readonly List<double> _draw = [];
+    private readonly List<double> _passOn = [];
+    private readonly List<double> _passOff = [];
 
     public FrameStats(int warmUpFrames = 10)
     {
@@ -38,6 +40,30 @@ public sealed class FrameStats
         _update.Add(updateMs);
         _draw.Add(drawMs);
     }
+
+    /// <summary>
+    /// Files a frame's time under "pass on" (drawn through the post-processing pass) or "pass off" (the pass
+    /// wanted but left out); frames that had no effect to draw count under neither. Warm-up frames are left out.
+    /// </summary>
+    public void AddPostPass(double workMs, bool passDrawn, bool passBypassed)
+    {
+        if (FramesSeen <= WarmUpFrames)
+        {
+            return;
+        }
+        if (passDrawn)
+        {
+            _passOn.Add(workMs);
+        }
+        else if (passBypassed)
+        {
+            _passOff.Add(workMs);
+        }
+    }
+
+    public double PassOnMedian => Percentile(_passOn, 50);
+
+    public double PassOffMedian => Percentile(_passOff, 50);
 
     public double WorkMedian => Percentile(_work, 50);
 
@@ -69,6 +95,10 @@ public sealed class FrameStats
             "(about {4:F0} frames per second possible); frame interval with pacing median {5:F2} ms, 99th percentile {6:F2} ms; " +
             "of the frame time, update median {7:F2} ms, draw calls median {8:F2} ms, the rest is presenting",
             Count, Math.Min(WarmUpFrames, FramesSeen), WorkMedian, WorkP99, fps, IntervalMedian, IntervalP99,
-            Percentile(_update, 50), Percentile(_draw, 50));
+            Percentile(_update, 50), Percentile(_draw, 50))
+            + (_passOn.Count + _passOff.Count > 0
+                ? string.Format(ci, "; post-processing pass on: median {0:F2} ms over {1} frames, off: median {2:F2} ms over {3} frames (the pass costs {4:F2} ms)",
+                    PassOnMedian, _passOn.Count, PassOffMedian, _passOff.Count, PassOnMedian - PassOffMedian)
+                : "");
     }
 }

@@ -73,8 +73,9 @@ public sealed class WindowHost
             using var scene = new SceneRenderer();
             using var overlay = new OverlayRenderer(scene.Textures);
             using var canvas = new InterfaceRenderer(scene.Textures);
+            using var post = new PostProcessPass();
             Started?.Invoke();
-            return Loop(scene, canvas, overlay);
+            return Loop(scene, post, canvas, overlay);
         }
         finally
         {
@@ -112,7 +113,7 @@ public sealed class WindowHost
         }
     }
 
-    private int Loop(SceneRenderer scene, InterfaceRenderer canvas, OverlayRenderer overlay)
+    private int Loop(SceneRenderer scene, PostProcessPass post, InterfaceRenderer canvas, OverlayRenderer overlay)
     {
         int frame = 0;
         long last = Stopwatch.GetTimestamp();
@@ -139,8 +140,13 @@ public sealed class WindowHost
             frame++;
             bool lastFrame = _options.MaxFrames is int max && frame >= max;
             Rl.Raylib.BeginDrawing();
-            scene.Render(width, height);
-            // The canvases over the 3D view, the developer overlay over both.
+            if (_options.PostPassToggleFrames is int every && every > 0)
+            {
+                post.Bypassed = (frame - 1) / every % 2 == 0;
+            }
+            scene.Render(width, height, post.Begin(width, height, scene.GlowedLastFrame));
+            post.End();
+            // The canvases over the 3D view (after the effects: the interface is never blurred), the developer overlay over both.
             canvas.Draw(width, height);
             overlay.Draw();
             RaylibInput.PollMidFrame(_input);
@@ -161,6 +167,10 @@ public sealed class WindowHost
                 }
             }
             Stats.Add(work, Stopwatch.GetElapsedTime(start).TotalMilliseconds, updateMs, drawMs);
+            if (_options.PostPassToggleFrames != null)
+            {
+                Stats.AddPostPass(work, post.Active, post.Bypassed);
+            }
             if (lastFrame)
             {
                 break;

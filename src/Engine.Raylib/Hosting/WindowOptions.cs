@@ -22,4 +22,10 @@ public sealed class WindowOptions
 
     /// <summary>Advance the engine clock by exactly one target frame per frame, for repeatable screenshots.</summary>
     public bool FixedStep { get; init; }
+
+    /// <summary>
+    /// Leave the post-processing pass out for this many frames, then put it back for as many, and so on; the
+    /// frame-time figures then give both medians (the pass's own cost, measured in one run). Null never toggles.
+    /// </summary>
+    public int? PostPassToggleFrames { get; init; }
 }

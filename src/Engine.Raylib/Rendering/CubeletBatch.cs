@@ -165,9 +165,13 @@ internal sealed class CubeletBatch : IDisposable
 
     public int DrawCallsLastFrame { get; private set; }
 
+    /// <summary>Whether a draw since <see cref="BeginFrame"/> had a colour above 1 (the glowing form).</summary>
+    public bool DrewBright { get; private set; }
+
     /// <summary>Starts the frame's gathering: every cubelet renderer to draw this frame, for all cameras, is added next.</summary>
     public void BeginFrame()
     {
+        DrewBright = false;
         foreach (Group g in _groups.Values)
         {
             g.Frame.Clear();
@@ -553,6 +557,7 @@ internal sealed class CubeletBatch : IDisposable
         }
         bool icons = g.ShowsIcons && layers > 0f;
         int form = (g.SharedLook ? SharedForm : 0) | (icons ? IconsForm : 0) | (g.Bright ? BrightForm : 0);
+        DrewBright |= g.Bright;
         Variant v = _forms[form]!;
         Rl.Shader shader = v.Shader;
         Rl.Raylib.SetShaderValue(shader, v.AtlasLayers, layers, Rl.ShaderUniformDataType.Float);

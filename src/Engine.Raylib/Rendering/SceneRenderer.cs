@@ -72,14 +72,22 @@ public sealed class SceneRenderer : IDisposable
 
     public int DrawCallsLastFrame { get; private set; }
 
+    /// <summary>Whether the screen cameras drew anything that glows last frame: colours above 1 or blended light.</summary>
+    public bool GlowedLastFrame { get; private set; }
+
+    private bool _glowing;
+
     internal TextureCache Textures => _textures;
 
     /// <summary>
     /// Draws every camera: first those with a target texture, each into its own target, then the screen
-    /// cameras into the current frame buffer of the given pixel size.
+    /// cameras into the current frame buffer of the given pixel size, or into <paramref name="screenTarget"/>
+    /// (of that size) when given.
     /// </summary>
-    public void Render(int width, int height)
+    public void Render(int width, int height, Rl.RenderTexture2D? screenTarget = null)
     {
+        GlowedLastFrame = _glowing;
+        _glowing = false;
         DrawCallsLastFrame = 0;
         _textures.SweepTargets();
         _cameras.Clear();
@@ -94,6 +102,7 @@ public sealed class SceneRenderer : IDisposable
                 (c.TargetTexture == null ? _cameras : _targetCameras).Add(c);
             }
         }
+        _blendedDrawn = false;
         if (_cameras.Count + _targetCameras.Count > 0)
         {
             Gather();
@@ -106,21 +115,35 @@ public sealed class SceneRenderer : IDisposable
                 DrawIntoTarget(cam);
             }
         }
+        if (screenTarget is Rl.RenderTexture2D into)
+        {
+            _textures.BeginDrawingInto(null, into);
+        }
         if (_cameras.Count == 0)
         {
             Rl.Raylib.ClearBackground(new Rl.Color(0, 0, 0, 255));
-            return;
         }
-        _cameras.Sort(ByDepth);
-        bool first = true;
-        foreach (Camera cam in _cameras)
+        else
         {
-            // Only depth starts afresh: the first camera's background covers the frame, later cameras draw over it.
-            GlClear.DepthAndStencil();
-            DrawCamera(cam, cam.ViewMatrix * cam.ProjectionMatrix, first ? cam.BackgroundColor : null, width, height);
-            first = false;
+            _cameras.Sort(ByDepth);
+            bool first = true;
+            foreach (Camera cam in _cameras)
+            {
+                // Only depth starts afresh: the first camera's background covers the frame, later cameras draw over it.
+                GlClear.DepthAndStencil();
+                DrawCamera(cam, cam.ViewMatrix * cam.ProjectionMatrix, first ? cam.BackgroundColor : null, width, height);
+                first = false;
+            }
+            _glowing = _cubelets.DrewBright || _blendedDrawn;
+        }
+        if (screenTarget != null)
+        {
+            Rl.Rlgl.DrawRenderBatchActive();
+            _textures.EndDrawingInto();
         }
     }
+
+    private bool _blendedDrawn;
 
     private static int ByDepth(Camera a, Camera b) => a.Depth.CompareTo(b.Depth);
 
@@ -372,6 +395,7 @@ public sealed class SceneRenderer : IDisposable
         Rl.Rlgl.DisableDepthMask();
         Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
         _batch.ResetCount();
+        _blendedDrawn = true;
         Vector3 forward = cam.Transform.Forward;
         bool open = false;
         foreach (BlendedItem item in _blended)

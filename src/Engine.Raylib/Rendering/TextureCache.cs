@@ -58,7 +58,7 @@ internal sealed class TextureCache : IDisposable
     public void SweepTargets() => _targets.Sweep();
 
     /// <summary>Binds the target for drawing (raylib's texture mode: its viewport and a 2D projection of its size).</summary>
-    public void BeginDrawingInto(RenderTexture texture, Rl.RenderTexture2D target)
+    public void BeginDrawingInto(RenderTexture? texture, Rl.RenderTexture2D target)
     {
         Rl.Raylib.BeginTextureMode(target);
         DrawingInto = texture;

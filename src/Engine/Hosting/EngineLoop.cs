@@ -29,11 +29,14 @@ public static class EngineLoop
         LineRenderer.ResetAll();
         Camera.ResetAll();
         BoxCollider.ResetAll();
+        Rendering.PostProcessing.Volume.ResetAll();
+        Rendering.PostProcessing.FullScreenPass.ResetAll();
         Screen.Reset(screenWidth, screenHeight);
         Devices.Reset();
         Tweens.Reset();
         MainThreadQueue.Reset();
         AudioOutput.Backend = new SilentAudioBackend();
+        ReverbZone.ResetAll();
         ResetHooks?.Invoke();
     }
 

@@ -39,6 +39,9 @@ public sealed class PlayerSettings
     /// </summary>
     public string UserDebugKey = NoDebugKey;
 
+    /// <summary>Softer, slower flashes, ripples, lightning and blinking, for photosensitive players.</summary>
+    public bool ReduceFlashing;
+
     /// <summary>Degrees of whole-shape turn per inch of finger travel.</summary>
     public float CubeRotationPerInch() => PerInch(CubeRotationPerInchPercent, CubeRotationPerInchMin, CubeRotationPerInchMax);
 

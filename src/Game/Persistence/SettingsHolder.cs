@@ -30,14 +30,25 @@ public sealed class SettingsHolder : Component
 
     public PlayerSettings CachedPlayerSettings
     {
-        get => Cached(ref _cachedPlayerSettings, "CachedPlayerSettings", SaveManager.LoadSettings);
-        set => _cachedPlayerSettings = value;
+        get => Cached(ref _cachedPlayerSettings, "CachedPlayerSettings", LoadSettings);
+        set
+        {
+            _cachedPlayerSettings = value;
+            Presentation.FlashSafety.Apply(value);
+        }
     }
 
     public PlayerData CachedPlayerData
     {
         get => Cached(ref _cachedPlayerData, "CachedPlayerData", SaveManager.LoadPlayerData);
         set => _cachedPlayerData = value;
+    }
+
+    private static PlayerSettings LoadSettings()
+    {
+        PlayerSettings settings = SaveManager.LoadSettings();
+        Presentation.FlashSafety.Apply(settings);
+        return settings;
     }
 
     private static T Cached<T>(ref T? field, string name, Func<T> load) where T : class

@@ -25,6 +25,9 @@ public sealed class LightningLine : Component
     public float jaggedness = 0.2f;
     public float updateRate = 0.05f;
 
+    /// <summary>The slowest redraw of the jags while flashing is reduced.</summary>
+    public const float ReducedUpdateRate = 0.25f;
+
     // A flash, not a lasting beam: the end of a game waits for the line, so it must not linger.
     public float durationSec = 0.5f;
 
@@ -76,7 +79,7 @@ public sealed class LightningLine : Component
     public void SetFaceletOriginToTarget(Facelet facelet, int targetColorId, float avoidRadius, Color color)
     {
         // Added light: a pale colour would add up to white, so the glow takes the colour's own hue at full strength.
-        Color glow = GlowLook.GlowTint(color);
+        Color glow = FlashSafety.Soften(GlowLook.GlowTint(color), Color.Clear);
         if (line != null)
         {
             line.Gradient = null;
@@ -85,7 +88,7 @@ public sealed class LightningLine : Component
         }
         if (coreLine != null)
         {
-            Color hot = Color.Lerp(glow, Color.White, 0.65f);
+            Color hot = FlashSafety.Soften(Color.Lerp(GlowLook.GlowTint(color), Color.White, 0.65f), Color.Clear);
             coreLine.Gradient = null;
             coreLine.StartColor = hot;
             coreLine.EndColor = hot;
@@ -138,7 +141,8 @@ public sealed class LightningLine : Component
         float dt = Clock.Game.DeltaTime;
         timer += dt;
         lifeCycle += dt;
-        if (timer >= updateRate)
+        // Fresh jags many times a second flicker: far fewer for players who asked for less flashing.
+        if (timer >= (FlashSafety.ReduceFlashing ? MathF.Max(updateRate, ReducedUpdateRate) : updateRate))
         {
             RefreshStart();
             GenerateLine();

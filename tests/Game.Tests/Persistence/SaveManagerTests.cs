@@ -54,7 +54,7 @@ public class SaveManagerTests
              "RotateCubeCircularMode", "CubeRotationPerInchPercent", "FaceRotationPerInchPercent", "VolumeSound",
              "VolumeMusic", "ToggleSound", "ToggleMusic", "EnabledVibrations", "PaletteKey", "MoveCubeSnapEdge",
              "MoveCubeSnapCorner", "MoveCubeSnapFace", "AutoSnapToHint", "DaltonMode", "CheckerBorders",
-             "BloomBoost", "UserDebugKey"],
+             "BloomBoost", "UserDebugKey", "ReduceFlashing"],
             MemberNames(settingsText));
         Assert.Equal(["GameVersion", "GameLaunched", "ReachedLevel", "levelEntries"], MemberNames(dataText));
         using JsonDocument doc = JsonDocument.Parse(dataText);

@@ -1,0 +1,68 @@
+using TwistMatch.Engine.Rendering;
+using TwistMatch.Engine.Rendering.PostProcessing;
+using TwistMatch.Engine.Tweening;
+
+namespace TwistMatch.Game.Presentation;
+
+/// <summary>
+/// The one-shot ripple: a ring that sweeps out from the middle of the screen bending the picture, its
+/// "_Progress" tweened from 0 to 2 on real time; the pass is on only while it runs. With flashing reduced the
+/// ring bends the picture far less ("_Strength").
+/// </summary>
+public sealed class FullScreenInstantEffect : Component
+{
+    public static readonly int StrengthId = ShaderProperty.ToId("_Strength");
+
+    public FullScreenPass? _fullScreenEffect;
+    public Material? _material;
+    public Material? _runtimeMaterial;
+    public float duration = 1f;
+    public string shaderPropertyName = "_Progress";
+    public Tween? distortionTween;
+    public bool isRunning;
+
+    public float Progress => _runtimeMaterial?.Properties.GetFloat(shaderPropertyName) ?? 0f;
+
+    protected override void Awake()
+    {
+        _runtimeMaterial = _material?.Clone() ?? new Material(FullScreenPass.RippleShader, "ScreenRipple (runtime)");
+        if (_fullScreenEffect != null)
+        {
+            _fullScreenEffect.passMaterial = _runtimeMaterial;
+            _fullScreenEffect.Enabled = false;
+        }
+        _runtimeMaterial.Properties.SetFloat(shaderPropertyName, 0f);
+    }
+
+    /// <summary>Plays the ripple unless one is running.</summary>
+    public void TriggerEffect()
+    {
+        if (!isRunning)
+        {
+            PlayDistortionBlast();
+        }
+    }
+
+    public void PlayDistortionBlast()
+    {
+        isRunning = true;
+        distortionTween?.Kill();
+        if (_fullScreenEffect != null)
+        {
+            _fullScreenEffect.Enabled = true;
+        }
+        Material m = _runtimeMaterial ??= new Material(FullScreenPass.RippleShader);
+        m.Properties.SetFloat(StrengthId, FlashSafety.Soften(1f));
+        m.Properties.SetFloat(shaderPropertyName, 0f);
+        distortionTween = Tweens.Progress(duration, k => m.Properties.SetFloat(shaderPropertyName, 2f * k))
+            .SetEase(Ease.InQuint).SetUnscaled().SetLink(this)
+            .OnComplete(() =>
+            {
+                if (_fullScreenEffect != null)
+                {
+                    _fullScreenEffect.Enabled = false;
+                }
+                isRunning = false;
+            });
+    }
+}
