@@ -11,5 +11,6 @@ public static class ScreenRegistry
         Engine.Scenes.SceneManager.Register("SoundLab", SoundLabScreen.Build);
         Engine.Scenes.SceneManager.Register(WidgetLabScreen.SceneName, WidgetLabScreen.Build);
         GameScreen.Register(options);
+        Menu.TreeLabScreen.Register();
     }
 }
