@@ -67,10 +67,11 @@ public sealed class PowerUpEffectsTests
         kit.Host.RunSeconds(3f);
         Spend(kit, PowerUpType.BoostScore);
         Assert.Equal(3, bar.GetMultiplier());
-        // Ten seconds from the second boost, not from the first.
-        kit.Host.RunSeconds(9.5f);
+        // Ten seconds from the second boost, not from the first (the bar counts whole seconds, so the first of
+        // them may already be part gone).
+        kit.Host.RunSeconds(8.9f);
         Assert.Equal(3, bar.GetMultiplier());
-        kit.Host.RunSeconds(0.7f);
+        kit.Host.RunSeconds(1.3f);
         Assert.Equal(1, bar.GetMultiplier());
         Assert.False(kit.Effects.BonusScoreMulti);
     }
