@@ -51,6 +51,8 @@ public static class CommandLine
           --autoplay           the game plays itself, taking the best scoring turn each time
           --bonus KIND         use a bonus again each time the shape is at rest: ClearAll, Shuffle,
                                AutoResolve, BoostScore, MoreTime or MoreMove (demos, frame-time runs)
+          --inventory KINDS    start holding these bonuses, comma-separated, a kind repeated for more
+                               than one (for example MoreTime,MoreTime,ClearAll); same kinds as --bonus
           --effect NAME        show a screen effect from the start: border, drawer, virus, loss, auto,
                                ripple, bloom, chromatic, distortion, flare, contrast, saturation,
                                colorblind or all
@@ -137,6 +139,25 @@ public static class CommandLine
                             return Fail(out error, $"Invalid --bonus value '{v}': expected one of {string.Join(", ", Bonuses)}.");
                         }
                         o = o with { Bonus = kind.ToString() };
+                        break;
+                    }
+                case "--inventory":
+                    {
+                        string? v = Value();
+                        var kinds = new List<Game.GameFlow.PowerUpType>();
+                        foreach (string part in (v ?? "").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+                        {
+                            if (!Enum.TryParse(part, true, out Game.GameFlow.PowerUpType kind) || Array.IndexOf(Bonuses, kind) < 0)
+                            {
+                                return Fail(out error, $"Invalid --inventory kind '{part}': expected some of {string.Join(", ", Bonuses)}, separated by commas.");
+                            }
+                            kinds.Add(kind);
+                        }
+                        if (kinds.Count == 0)
+                        {
+                            return Fail(out error, "--inventory needs bonuses separated by commas, for example --inventory MoreTime,ClearAll.");
+                        }
+                        o = o with { Inventory = [.. kinds] };
                         break;
                     }
                 case "--level":

@@ -27,6 +27,9 @@ public sealed record LaunchOptions
     /// <summary>GameScene: a bonus used again each time the shape is at rest (demos and frame-time runs).</summary>
     public string? Bonus { get; init; }
 
+    /// <summary>GameScene: bonuses held from the start, one entry per bonus (screenshots, window tests).</summary>
+    public Game.GameFlow.PowerUpType[]? Inventory { get; init; }
+
     /// <summary>GameScene: the game plays itself, taking the best scoring turn each time.</summary>
     public bool AutoPlay { get; init; }
 

@@ -42,10 +42,22 @@ public class GameLaunchTests
     [InlineData(new[] { "--match" }, "Invalid --match value ''")]
     [InlineData(new[] { "--level" }, "--level needs a level id")]
     [InlineData(new[] { "--bonus", "Virus" }, "Invalid --bonus value 'Virus'")]
+    [InlineData(new[] { "--inventory", "MoreTime,BlockMatch" }, "Invalid --inventory kind 'BlockMatch'")]
+    [InlineData(new[] { "--inventory" }, "--inventory needs bonuses")]
+    [InlineData(new[] { "--inventory", " , " }, "--inventory needs bonuses")]
     public void bad_game_options_are_refused_with_a_message(string[] args, string message)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));
         Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void a_start_inventory_counts_a_repeated_kind_in_the_order_kinds_first_appear()
+    {
+        LaunchOptions o = CommandLine.Parse(["--inventory", "moretime, ClearAll,MoreTime"], out string? error)!;
+        Assert.Null(error);
+        Assert.Equal([PowerUpType.MoreTime, PowerUpType.ClearAll, PowerUpType.MoreTime], o.Inventory);
+        Assert.Equal([new(PowerUpType.MoreTime, 2), new(PowerUpType.ClearAll, 1)], App.Screens.Hud.StartInventory.Pairs(o.Inventory!));
     }
 
     [Fact]
@@ -61,7 +73,7 @@ public class GameLaunchTests
     [Fact]
     public void the_options_of_the_game_are_in_the_help()
     {
-        foreach (string option in new[] { "--level", "--match", "--autoplay", "--bonus", "GameScene" })
+        foreach (string option in new[] { "--level", "--match", "--autoplay", "--bonus", "--inventory", "GameScene" })
         {
             Assert.Contains(option, CommandLine.Usage);
         }

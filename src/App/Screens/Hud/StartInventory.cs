@@ -1,0 +1,38 @@
+using TwistMatch.Engine.Scenes;
+using TwistMatch.Engine.Services;
+using TwistMatch.Game.GameFlow;
+
+namespace TwistMatch.App.Screens.Hud;
+
+/// <summary>
+/// Puts the bonuses of the --inventory option into the game's inventory on the game's first frame, after the
+/// game controller has made its inventory and the HUD and the drawer are bound to it.
+/// </summary>
+public sealed class StartInventory : Component
+{
+    /// <summary>The bonuses to start with, one entry per bonus (set from the command line).</summary>
+    public static IReadOnlyList<PowerUpType> Kinds { get; set; } = [];
+
+    /// <summary>Adds the filler under the screen's root when the command line asked for bonuses.</summary>
+    public static void AttachTo(SceneObject root)
+    {
+        if (Kinds.Count > 0)
+        {
+            new SceneObject("StartInventory", root.Transform).AddComponent<StartInventory>();
+        }
+    }
+
+    /// <summary>The kinds with their counts, in the order each first appears.</summary>
+    public static Inventory.PowerUpSetDebug[] Pairs(IReadOnlyList<PowerUpType> kinds) =>
+        [.. kinds.GroupBy(k => k).Select(g => new Inventory.PowerUpSetDebug(g.Key, g.Count()))];
+
+    protected override void Update()
+    {
+        if (GameManager.Current is GameManager game)
+        {
+            game.inventory.SetPowerUpContent(Pairs(Kinds));
+            Log.Info($"Start inventory: {string.Join(", ", Kinds)}");
+        }
+        Enabled = false;
+    }
+}
