@@ -70,6 +70,9 @@ public static class WidgetLabScreen
         canvas.SceneObject.AddComponent<WidgetLabView>();
         WidgetLabLiveShape.Build(canvas.RectTransform, camera);
         WidgetShowcase.Build(Canvas.CreateRoot("Widget Showcase Canvas", ReferenceResolution, match: 0.5f).RectTransform);
+        Canvas hudCanvas = Canvas.CreateRoot("HUD Parts Canvas", ReferenceResolution, match: 0.5f);
+        hudCanvas.SortingOrder = 10;
+        HudPartsShowcase.Build(hudCanvas.RectTransform);
     }
 
     /// <summary>Builds the widgets and keeps the two panels laid out for the window's orientation.</summary>

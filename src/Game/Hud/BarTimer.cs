@@ -86,6 +86,8 @@ public sealed class BarTimer : Component
     {
         hideForEndResolution = false;
         currentTime = timeTotSec;
+        // The whole-second clock restarts too: a boost always gives its full window.
+        timer = 0f;
         timerRaw = 0f;
         ToggleShow(true);
         currentMultiplier += 1;

@@ -202,6 +202,7 @@ public sealed class CustomGameProgress : Component
         materialInstance.Properties.SetFloat(AngleId, angle);
         if (Approximately(currentFill, targetFill))
         {
+            currentFill = targetFill;
             if (isRegisterdStateGame)
             {
                 ReleasePendingAction();

@@ -213,6 +213,7 @@ public sealed class CustomMeter : Component
         float f = Math.Clamp(targetValue / MaxValue, 0f, 1f);
         if (Approximately(currentFill, f))
         {
+            currentFill = f;
             isPoweringUp = false;
         }
         else

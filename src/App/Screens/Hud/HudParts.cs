@@ -43,7 +43,7 @@ public static class HudParts
 
     /// <summary>The fill colours of a meter from empty to full.</summary>
     public static ColorGradient MeterGradient { get; } = new(
-        (0f, new Color(1f, 0.3f, 0.26f, 1f)), (0.35f, new Color(1f, 0.72f, 0.28f, 1f)), (1f, new Color(0.36f, 0.86f, 1f, 1f)));
+        (0f, new Color(1f, 0.28f, 0.24f, 1f)), (0.3f, new Color(1f, 0.66f, 0.2f, 1f)), (0.6f, new Color(0.3f, 0.85f, 0.5f, 1f)), (1f, new Color(0.3f, 0.78f, 1f, 1f)));
 
     // ---- Meters and bars ----
 
@@ -105,6 +105,14 @@ public static class HudParts
         ScalerAnimUI whole = rect.SceneObject.AddComponent<ScalerAnimUI>();
         whole.scaleFactor = 1.05f;
 
+        // A dark backing under the percentage, so it reads on light palette colours too.
+        RectTransform backing = Child("Percent backing", rect);
+        backing.Layout = RectLayout.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(86f, 30f));
+        Image back = backing.SceneObject.AddComponent<Image>();
+        back.Sprite = HudSprites.Slot;
+        back.Type = Image.ImageType.Sliced;
+        back.Color = new Color(1f, 1f, 1f, 0.6f);
+        back.RaycastTarget = false;
         RectTransform textRect = Child("Percent", rect);
         textRect.Layout = RectLayout.Span(Vector2.Zero, Vector2.One, left: 12, right: 12, top: 4, bottom: 4);
         Text percent = Label(textRect, "0%", 26f, TextAnchor.MiddleCenter, HudColors.Ink, 10f);
@@ -157,14 +165,7 @@ public static class HudParts
     public static ObjectiveViewer ObjectiveViewer(RectTransform parent, CubePalette? palette = null) => Scoped(() =>
     {
         RectTransform rect = Box("Objectives", parent, new Vector2(360f, 170f));
-        RectTransform root = Child("Items", rect);
-        root.Stretch();
-        GridLayoutGroup grid = root.SceneObject.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(76f, 76f);
-        grid.Spacing = new Vector2(8f, 8f);
-        grid.ChildAlignment = TextAnchor.MiddleCenter;
-        grid.ConstraintMode = GridLayoutGroup.Constraint.FixedRowCount;
-        grid.ConstraintCount = 1;
+        (RectTransform root, GridLayoutGroup grid) = Grid(rect, 76f);
         ObjectiveViewer viewer = rect.SceneObject.AddComponent<ObjectiveViewer>();
         viewer.objectivesRoot = root;
         viewer.gridLayout = grid;
@@ -178,14 +179,7 @@ public static class HudParts
     public static PowerUpViewer PowerUpViewer(RectTransform parent, PowerUpArray? powerUpArray = null) => Scoped(() =>
     {
         RectTransform rect = Box("PowerUps", parent, new Vector2(420f, 64f));
-        RectTransform root = Child("Items", rect);
-        root.Stretch();
-        GridLayoutGroup grid = root.SceneObject.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(60f, 60f);
-        grid.Spacing = new Vector2(8f, 8f);
-        grid.ChildAlignment = TextAnchor.MiddleCenter;
-        grid.ConstraintMode = GridLayoutGroup.Constraint.FixedRowCount;
-        grid.ConstraintCount = 1;
+        (RectTransform root, _) = Grid(rect, 60f);
         PowerUpViewer viewer = rect.SceneObject.AddComponent<PowerUpViewer>();
         viewer.powerUpRoot = root;
         viewer.powerUpArray = powerUpArray;
@@ -379,6 +373,21 @@ public static class HudParts
         text.MinSize = minSize;
         text.MaxSize = size;
         return text;
+    }
+
+    /// <summary>A one-row grid of square cells over a rectangle, shrunk to fit it when the items need more room.</summary>
+    private static (RectTransform Root, GridLayoutGroup Grid) Grid(RectTransform rect, float cell)
+    {
+        RectTransform root = Child("Items", rect);
+        root.Stretch();
+        GridLayoutGroup grid = root.SceneObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(cell, cell);
+        grid.Spacing = new Vector2(8f, 8f);
+        grid.ChildAlignment = TextAnchor.MiddleCenter;
+        grid.ConstraintMode = GridLayoutGroup.Constraint.FixedRowCount;
+        grid.ConstraintCount = 1;
+        root.SceneObject.AddComponent<GridFitScaler>();
+        return (root, grid);
     }
 
     private static RectTransform Child(string name, RectTransform parent) => RectTransform.Create(name, parent);
