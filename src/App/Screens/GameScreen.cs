@@ -39,7 +39,7 @@ public static class GameScreen
     {
         AutoPlay = options.AutoPlay;
         RepeatBonus = options.Bonus != null && Enum.TryParse(options.Bonus, out PowerUpType kind) ? kind : PowerUpType.None;
-        Hud.StartInventory.Kinds = options.Inventory ?? [];
+        global::TwistMatch.App.Screens.Hud.StartInventory.Kinds = options.Inventory ?? [];
         SceneManager.Register(SceneName, _ => Build());
     }
 
@@ -113,7 +113,7 @@ public static class GameScreen
             game.sfxMusic2 = SoundBank.Get(SoundBank.Music2);
             game.autoPlay = AutoPlay;
             game.repeatBonus = RepeatBonus;
-            Hud.StartInventory.AttachTo(root);
+            global::TwistMatch.App.Screens.Hud.StartInventory.AttachTo(root);
             return root;
         });
         return template.Instantiate().GetComponentInChildren<GameManager>()!;
