@@ -199,8 +199,8 @@ public static class HudParts
         pause.lblName = Line(body, "Name", 0.86f, 1f, 30f, HudColors.Ink);
         pause.lblScore = Line(body, "Score", 0.72f, 0.86f, 26f, HudColors.SoftInk);
         pause.lblProgressionPercent = Line(body, "Completion", 0.58f, 0.72f, 26f, HudColors.SoftInk);
-        pause.objectives = ObjectiveViewer(Area(body, "Objectives area", 0.2f, 0.58f));
-        pause.powerUps = PowerUpViewer(Area(body, "PowerUps area", 0f, 0.2f), powerUpArray);
+        pause.objectives = Filling(ObjectiveViewer(Area(body, "Objectives area", 0.2f, 0.58f)));
+        pause.powerUps = Filling(PowerUpViewer(Area(body, "PowerUps area", 0f, 0.2f), powerUpArray));
         pause.SetScore(0);
         pause.SetTotalProgress(0f);
         Dictionary<string, CustomUIButton> b = Buttons(f, ("Resume", Style.Accent), ("Replay", Style.Quiet), ("Menu", Style.Quiet));
@@ -215,7 +215,7 @@ public static class HudParts
         content.textReason = Line(body, "Reason", 0.84f, 1f, 30f, HudColors.Warm);
         content.textScore = Line(body, "Score", 0.6f, 0.84f, 26f, HudColors.Ink);
         content.textCompletion = Line(body, "Completion", 0.47f, 0.6f, 26f, HudColors.SoftInk);
-        content.objectives = ObjectiveViewer(Area(body, "Objectives area", 0f, 0.47f));
+        content.objectives = Filling(ObjectiveViewer(Area(body, "Objectives area", 0f, 0.47f)));
         Dictionary<string, CustomUIButton> b = Buttons(f, ("Continue", Style.Good), ("Replay", Style.Accent), ("Menu", Style.Quiet));
         CustomUIButton cont = b["Continue"];
         content.continueUIButton = cont;
@@ -259,11 +259,11 @@ public static class HudParts
         Text lines = Line(body, "Content", 0.5f, 1f, 26f, HudColors.Ink);
         lines.Alignment = TextAnchor.MiddleCenter;
         content.content = lines;
-        content.objectives = ObjectiveViewer(Area(body, "Objectives area", 0.2f, 0.5f));
+        content.objectives = Filling(ObjectiveViewer(Area(body, "Objectives area", 0.2f, 0.5f)));
         Text powerTitle = Line(body, "PowerUps title", 0.14f, 0.22f, 20f, HudColors.SoftInk);
         powerTitle.Content = "Power-ups";
         content.powerUpsTitle = powerTitle.SceneObject;
-        content.powerUps = PowerUpViewer(Area(body, "PowerUps area", 0f, 0.14f), powerUpArray);
+        content.powerUps = Filling(PowerUpViewer(Area(body, "PowerUps area", 0f, 0.14f), powerUpArray));
         Dictionary<string, CustomUIButton> b = Buttons(f, ("Play", Style.Good), ("Close", Style.Quiet));
         return (new StartWindowParts(f.Window, f.Controller, f.Title, b, content, b["Play"], b["Close"]), f.Window.SceneObject);
     });
@@ -351,6 +351,14 @@ public static class HudParts
         RectTransform rect = Child(name, parent);
         rect.Layout = RectLayout.Span(new Vector2(0f, y0), new Vector2(1f, y1));
         return Label(rect, "", size, TextAnchor.MiddleCenter, color, 10f);
+    }
+
+    /// <summary>A part stretched over its whole parent (a window's band).</summary>
+    private static T Filling<T>(T part)
+        where T : Component
+    {
+        part.GetComponent<RectTransform>()!.Stretch();
+        return part;
     }
 
     /// <summary>A band of a parent that a part (a list) is laid over.</summary>
