@@ -36,13 +36,17 @@ public static class Program
         {
             return LintLevels();
         }
-        Log.AddSink(new ConsoleLogSink());
-        EngineLoop.ResetAll(options.WindowWidth, options.WindowHeight);
+        DataFolder.Override(options.DataDir);
+        Log.AddSink(new ConsoleLogSink(options.Verbose ? LogLevel.Info : LogLevel.Warning));
+        // Held until the command line has proved usable: a refused one leaves the data folder untouched.
+        var early = new CapturingLogSink();
+        WindowPlacement? placement = options.WindowSizeGiven ? null : WindowPlacement.Load(WindowPlacement.DefaultPath);
+        (int startWidth, int startHeight) = placement is WindowPlacement p ? (p.Width, p.Height) : (options.WindowWidth, options.WindowHeight);
+        EngineLoop.ResetAll(startWidth, startHeight);
         if (options.Seed is int seed)
         {
             RandomSource.Seed(seed);
         }
-        DataFolder.Override(options.DataDir);
         if (options.ExportSoundsDir != null)
         {
             return ExportSounds(options.ExportSoundsDir);
@@ -68,11 +72,18 @@ public static class Program
             }
             GameScreen.Catalog = catalog;
         }
+        else if (options.Scene is BootScreen.SceneName or MenuScreen.SceneName)
+        {
+            GameScreen.Catalog = LevelCatalog.Load();
+        }
 
+        using FileLogSink? logFile = StartLogFile(early);
         var host = new WindowHost(new WindowOptions
         {
             Width = options.WindowWidth,
             Height = options.WindowHeight,
+            Placement = placement,
+            PlacementFile = WindowPlacement.DefaultPath,
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             PrintStats = options.Stats,
@@ -105,6 +116,27 @@ public static class Program
         }
         Console.Out.WriteLine(problems.Count == 0 ? "The levels and palettes have no problem." : $"{problems.Count} problem(s).");
         return problems.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Every line to the log file of the data folder (the last run's kept beside it), starting with the lines
+    /// logged before it opened.
+    /// </summary>
+    private static FileLogSink? StartLogFile(CapturingLogSink early)
+    {
+        early.Dispose();
+        FileLogSink? file = FileLogSink.Open(DataFolder.Path, out string? problem);
+        if (file == null)
+        {
+            Log.Warning(problem + "; the log goes to the console only.");
+            return null;
+        }
+        foreach ((LogLevel level, string message) in early.Entries)
+        {
+            file.Write(level, message);
+        }
+        Log.AddSink(file);
+        return file;
     }
 
     // Errors are logged by the export itself; the exit code tells scripts whether every sound was written.

@@ -23,13 +23,17 @@ public static class CommandLine
 
         Usage: TwistMatch [options]
 
-          --scene NAME         screen to open (default GameScene; ShapeLab when a ShapeLab-only
+          --scene NAME         screen to open (default: the boot screen, then the menu; GameScene
+                               when --level or a debug shape is given; ShapeLab when a ShapeLab-only
                                option is given)
           --frames N           quit with exit code 0 after N frames
           --screenshot FILE    write a PNG of the last frame to FILE (with --frames)
-          --window WxH         window size in pixels, for example 1280x720
+          --window WxH         window size in pixels, for example 1280x720 (otherwise the size and
+                               place the window had when it was last closed)
           --seed N             seed of the random draws
-          --data-dir DIR       folder for the settings and progress files
+          --data-dir DIR       folder for the settings, progress, window and log files
+          --verbose            show every log line on the console, not only warnings and errors
+                               (the log file twistmatch.log in the data folder always has them all)
           --stats              print the frame-time median and 99th percentile at the end
           --fixed-step         advance game time by exactly one frame per frame (repeatable screenshots)
           --reduce-flashing    softer, slower flashes, ripples, lightning and blinking
@@ -40,15 +44,20 @@ public static class CommandLine
                                (exit code 1 when there is one)
           --help               show this text
 
-        Screens: GameScene (the game), ShapeLab (the shape showcase), SoundLab (hear every sound),
-        WidgetLab (every interface control).
+        Screens: BootScene (the boot screen, then the menu), MenuScene (the menu), GameScene (the
+        game), ShapeLab (the shape showcase), SoundLab (hear every sound), WidgetLab (every
+        interface control).
+
+        Keys everywhere: F11 full screen. In the menu: Esc goes back, and asks whether to quit on the
+        first page; the arrow keys and Enter move between and press the buttons; Ctrl+D the debug page.
 
         GameScene:
-          --level ID           play a shipped level by its id (default: the first cube level)
+          --level ID           play a shipped level by its id
           --shape KIND, --shape-size N or XxYxZ, --hollow, --filled
                                without --level: a debug game on this shape
           --match N            without --level: how many facelets make a match (default 3)
-          --autoplay           the game plays itself, taking the best scoring turn each time
+          --autoplay           the game plays itself, taking the best scoring turn each time (also the
+                               games started from the menu)
           --bonus KIND         use a bonus again each time the shape is at rest: ClearAll, Shuffle,
                                AutoResolve, BoostScore, MoreTime or MoreMove (demos, frame-time runs)
           --inventory KINDS    start holding these bonuses, comma-separated, a kind repeated for more
@@ -94,6 +103,9 @@ public static class CommandLine
                 case "-h":
                 case "-?":
                     o = o with { Help = true };
+                    break;
+                case "--verbose":
+                    o = o with { Verbose = true };
                     break;
                 case "--stats":
                     o = o with { Stats = true };
@@ -233,7 +245,7 @@ public static class CommandLine
                         {
                             return Fail(out error, $"Invalid --window value '{v}': expected WIDTHxHEIGHT of at least 320x240, for example 1280x720.");
                         }
-                        o = o with { WindowWidth = d[0], WindowHeight = d[1] };
+                        o = o with { WindowWidth = d[0], WindowHeight = d[1], WindowSizeGiven = true };
                         break;
                     }
                 case "--seed":

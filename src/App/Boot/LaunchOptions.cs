@@ -5,15 +5,23 @@ namespace TwistMatch.App.Boot;
 /// <summary>What the command line asked for. Defaults describe a plain start.</summary>
 public sealed record LaunchOptions
 {
-    public const string DefaultScene = "GameScene";
+    /// <summary>A plain start: the boot screen, then the menu.</summary>
+    public const string DefaultScene = "BootScene";
+
+    public const string GameScene = "GameScene";
 
     public const string ShapeLabScene = "ShapeLab";
 
     /// <summary>The screen asked for with --scene, if any.</summary>
     public string? SceneName { get; init; }
 
-    /// <summary>The screen to open: the one asked for, else ShapeLab when a ShapeLab-only option is given, else the game.</summary>
-    public string Scene => SceneName ?? (UsesShapeLabOptions ? ShapeLabScene : DefaultScene);
+    /// <summary>
+    /// The screen to open: the one asked for; else ShapeLab when a ShapeLab-only option is given; else the game
+    /// when a level or a debug shape is given; else the boot screen, which leads to the menu.
+    /// </summary>
+    public string Scene => SceneName ?? (UsesShapeLabOptions ? ShapeLabScene : UsesGameOptions ? GameScene : DefaultScene);
+
+    private bool UsesGameOptions => Level != null || ShapeKind != null || ShapeSize != null || Hollow != null || MatchNumber != null;
 
     private bool UsesShapeLabOptions =>
         Play || NoLegend || Demo != null || DumpModelPath != null || CameraDirection != null || Palette != null;
@@ -40,6 +48,12 @@ public sealed record LaunchOptions
     public int WindowWidth { get; init; } = 1280;
 
     public int WindowHeight { get; init; } = 720;
+
+    /// <summary>The size came from --window: it wins over the remembered placement.</summary>
+    public bool WindowSizeGiven { get; init; }
+
+    /// <summary>The console shows every log line, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
 
     public int? Seed { get; init; }
 

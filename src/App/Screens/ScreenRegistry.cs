@@ -12,5 +12,7 @@ public static class ScreenRegistry
         Engine.Scenes.SceneManager.Register(WidgetLabScreen.SceneName, WidgetLabScreen.Build);
         GameScreen.Register(options);
         Menu.TreeLabScreen.Register();
+        BootScreen.Register();
+        MenuScreen.Register();
     }
 }

@@ -5,6 +5,7 @@ using TwistMatch.Engine.Input;
 using TwistMatch.Engine.Platform;
 using TwistMatch.Engine.Raylib.Input;
 using TwistMatch.Engine.Raylib.Rendering;
+using TwistMatch.Engine.Rendering;
 using TwistMatch.Engine.Services;
 using Rl = Raylib_cs;
 
@@ -52,7 +53,8 @@ public sealed class WindowHost
         {
             Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.ResizableWindow);
         }
-        Rl.Raylib.InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
+        (int width, int height) = _options.Placement is WindowPlacement p ? (p.Width, p.Height) : (_options.Width, _options.Height);
+        Rl.Raylib.InitWindow(Math.Max(64, width), Math.Max(64, height), _options.Title);
         if (!Rl.Raylib.IsWindowReady())
         {
             // Nothing to close: shutting down a window that never opened crashes the library.
@@ -63,6 +65,11 @@ public sealed class WindowHost
         {
             Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
             Rl.Raylib.SetWindowMinSize(320, 240);
+            if (_options.Placement is WindowPlacement at)
+            {
+                Rl.Raylib.SetWindowPosition(at.X, at.Y);
+            }
+            _windowed = CurrentPlacement();
             Screen.SetSize(Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
             int monitor = Rl.Raylib.GetCurrentMonitor();
             Screen.SetDpi(Screen.DpiFromMonitor(Rl.Raylib.GetMonitorWidth(monitor), Rl.Raylib.GetMonitorPhysicalWidth(monitor)));
@@ -74,16 +81,54 @@ public sealed class WindowHost
             using var overlay = new OverlayRenderer(scene.Textures);
             using var canvas = new InterfaceRenderer(scene.Textures);
             using var post = new PostProcessPass();
+            ShaderVariantCollection.Warmer = c =>
+            {
+                scene.WarmUp(c.SceneShaders);
+                canvas.WarmUp(c.InterfaceShaders);
+            };
             Started?.Invoke();
             return Loop(scene, post, canvas, overlay);
         }
         finally
         {
+            ShaderVariantCollection.Warmer = null;
             // Sounds go before the window: the audio device is closed with the backend.
             (AudioOutput.Backend as IDisposable)?.Dispose();
             AudioOutput.Backend = new SilentAudioBackend();
             Rl.Raylib.CloseWindow();
         }
+    }
+
+    // The last placement seen while not full screen: the one remembered for the next run.
+    private WindowPlacement _windowed;
+
+    private static WindowPlacement CurrentPlacement()
+    {
+        System.Numerics.Vector2 pos = Rl.Raylib.GetWindowPosition();
+        return new WindowPlacement((int)pos.X, (int)pos.Y, Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
+    }
+
+    private void ToggleFullScreen()
+    {
+        Application.FullScreenToggleRequested = false;
+        if (!Application.IsFullScreen)
+        {
+            _windowed = CurrentPlacement();
+        }
+        // Borderless rather than a mode change: quick to switch, and the desktop keeps its resolution.
+        Rl.Raylib.ToggleBorderlessWindowed();
+        Application.IsFullScreen = Rl.Raylib.IsWindowState(Rl.ConfigFlags.BorderlessWindowMode);
+        Log.Info(Application.IsFullScreen ? "Full screen on." : "Full screen off.");
+    }
+
+    private void RememberPlacement()
+    {
+        if (_options.PlacementFile == null)
+        {
+            return;
+        }
+        WindowPlacement p = Application.IsFullScreen ? _windowed : CurrentPlacement();
+        p.Save(_options.PlacementFile);
     }
 
     // A window that never had the focus (a virtual display without a window manager) is not "unfocused":
@@ -117,8 +162,19 @@ public sealed class WindowHost
     {
         int frame = 0;
         long last = Stopwatch.GetTimestamp();
-        while (!Rl.Raylib.WindowShouldClose())
+        bool closedByPlayer = false;
+        while (true)
         {
+            if (Rl.Raylib.WindowShouldClose())
+            {
+                // The close button: the same clean road as a quit asked for by the game.
+                Application.Quit();
+            }
+            if (Application.QuitRequested)
+            {
+                closedByPlayer = true;
+                break;
+            }
             long start = Stopwatch.GetTimestamp();
             double sinceLast = Stopwatch.GetElapsedTime(last, start).TotalSeconds;
             last = start;
@@ -134,6 +190,10 @@ public sealed class WindowHost
             UpdateFocus();
 
             RaylibInput.Fill(_input, height);
+            if (_input.WasKeyPressed(Key.F11))
+            {
+                Application.ToggleFullScreen();
+            }
             EngineLoop.RunFrame(dt, _input);
             double updateMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
 
@@ -175,6 +235,19 @@ public sealed class WindowHost
             {
                 break;
             }
+            if (Application.FullScreenToggleRequested)
+            {
+                ToggleFullScreen();
+            }
+            else if (!Application.IsFullScreen)
+            {
+                _windowed = CurrentPlacement();
+            }
+        }
+        // Scripted runs (a frame limit) leave the remembered placement alone.
+        if (closedByPlayer)
+        {
+            RememberPlacement();
         }
         if (_options.ScreenshotPath != null && _options.MaxFrames == null)
         {

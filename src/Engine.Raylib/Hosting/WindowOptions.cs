@@ -1,3 +1,5 @@
+using TwistMatch.Engine.Platform;
+
 namespace TwistMatch.Engine.Raylib.Hosting;
 
 /// <summary>How the window host opens and runs.</summary>
@@ -19,6 +21,12 @@ public sealed class WindowOptions
 
     /// <summary>Print frame-time figures when the run ends.</summary>
     public bool PrintStats { get; init; }
+
+    /// <summary>Where to open the window (a remembered placement); null for the default size, centred.</summary>
+    public WindowPlacement? Placement { get; init; }
+
+    /// <summary>Where to remember the window's placement when the player closes it; null keeps nothing.</summary>
+    public string? PlacementFile { get; init; }
 
     /// <summary>Advance the engine clock by exactly one target frame per frame, for repeatable screenshots.</summary>
     public bool FixedStep { get; init; }

@@ -204,7 +204,7 @@ internal sealed class FontAtlases : IFontMetrics, IDisposable
         }
         else if (!File.Exists(path))
         {
-            Log.Warning($"Font file {path} not found; interface text uses the built-in font.");
+            FontFileWarnings.Warn(path, $"Font file {path} not found; interface text uses the built-in font.");
         }
         else
         {
@@ -220,7 +220,7 @@ internal sealed class FontAtlases : IFontMetrics, IDisposable
             }
             if (metrics == null)
             {
-                Log.Warning($"Font file {path} could not be read ({problem}); interface text uses the built-in font.");
+                FontFileWarnings.Warn(path, $"Font file {path} could not be read ({problem}); interface text uses the built-in font.");
             }
             else
             {

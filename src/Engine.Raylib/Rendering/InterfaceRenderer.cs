@@ -36,6 +36,15 @@ public sealed class InterfaceRenderer : IDisposable
     /// <summary>Draw calls sent last frame (a change of texture, shader or clip starts a new one).</summary>
     public int DrawCallsLastFrame { get; private set; }
 
+    /// <summary>Compiles these interface shaders now instead of at their first draw.</summary>
+    public void WarmUp(IEnumerable<string> shaderNames)
+    {
+        foreach (string name in shaderNames)
+        {
+            _shaders.Get(name);
+        }
+    }
+
     /// <summary>The draw list of the last frame.</summary>
     public InterfaceDrawList LastFrame => _list;
 

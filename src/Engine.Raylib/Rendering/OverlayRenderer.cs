@@ -39,13 +39,13 @@ public sealed class OverlayRenderer : IDisposable
             }
             else
             {
-                Log.Warning($"Font file {path} could not be read; using the built-in font.");
+                FontFileWarnings.Warn(path, $"Font file {path} could not be read; using the built-in font.");
                 _font = Rl.Raylib.GetFontDefault();
             }
         }
         else
         {
-            Log.Warning($"Font file {path} not found; using the built-in font.");
+            FontFileWarnings.Warn(path, $"Font file {path} not found; using the built-in font.");
             _font = Rl.Raylib.GetFontDefault();
         }
         Overlay.MeasureText = Measure;

@@ -77,6 +77,18 @@ public sealed class SceneRenderer : IDisposable
 
     private bool _glowing;
 
+    /// <summary>Compiles these material shaders now instead of at their first draw.</summary>
+    public void WarmUp(IEnumerable<string> shaderNames)
+    {
+        foreach (string name in shaderNames)
+        {
+            if (name != ProjectorShader && name != "Cubelet")
+            {
+                _custom.Has(name);
+            }
+        }
+    }
+
     internal TextureCache Textures => _textures;
 
     /// <summary>

@@ -33,6 +33,7 @@ public static class EngineLoop
         Rendering.PostProcessing.FullScreenPass.ResetAll();
         Screen.Reset(screenWidth, screenHeight);
         Devices.Reset();
+        Application.Reset();
         Tweens.Reset();
         MainThreadQueue.Reset();
         AudioOutput.Backend = new SilentAudioBackend();

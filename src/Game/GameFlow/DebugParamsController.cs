@@ -1,42 +1,22 @@
 using System.Globalization;
+using TwistMatch.Engine.Interface;
+using TwistMatch.Game.Widgets;
 
 namespace TwistMatch.Game.GameFlow;
 
 /// <summary>
 /// The debug page's panel: two scroll bars pick the shape size and the match number (2 to 20), a drop-down
-/// picks cube or sphere. The controls are plain value holders until the menu widgets bind to them.
+/// picks cube or sphere (a switch here: off a cube, on a sphere).
 /// </summary>
 public sealed class DebugParamsController : Component
 {
-    /// <summary>A control's value and its change event: a scroll bar (0 to 1) or a drop-down (the entry).</summary>
-    public sealed class Control<T>
-    {
-        private T _value = default!;
+    public CustomSlider? sizeInput;
+    public CustomSlider? matchInput;
 
-        public event Action<T>? onValueChanged;
-
-        public T value
-        {
-            get => _value;
-            set
-            {
-                _value = value;
-                onValueChanged?.Invoke(value);
-            }
-        }
-    }
-
-    /// <summary>A text label.</summary>
-    public sealed class Label
-    {
-        public string text = "";
-    }
-
-    public Control<float>? sizeInput;
-    public Control<float>? matchInput;
-    public Control<int>? typeInput;
-    public Label? sizeText;
-    public Label? matchText;
+    /// <summary>The shape's switch: off a cube, on a sphere (entry 0 or 1 of the shape list).</summary>
+    public CustomToggle? typeInput;
+    public Text? sizeText;
+    public Text? matchText;
     public int shapeSize = 3;
     public int matchNb = 3;
     public bool isSphere;
@@ -50,8 +30,8 @@ public sealed class DebugParamsController : Component
 
     protected override void Awake()
     {
-        shapeSize = MapSlider(sizeInput?.value ?? 0f);
-        matchNb = MapSlider(matchInput?.value ?? 0f);
+        shapeSize = MapSlider(sizeInput?.Value ?? 0f);
+        matchNb = MapSlider(matchInput?.Value ?? 0f);
         isSphere = false;
         SetLabel(sizeText, "size {0}", shapeSize);
         SetLabel(matchText, "match {0}", matchNb);
@@ -69,7 +49,7 @@ public sealed class DebugParamsController : Component
         }
         if (typeInput != null)
         {
-            typeInput.onValueChanged += OnDropdownTypeChanged;
+            typeInput.OnValueChanged += OnTypeToggled;
         }
     }
 
@@ -85,7 +65,7 @@ public sealed class DebugParamsController : Component
         }
         if (typeInput != null)
         {
-            typeInput.onValueChanged -= OnDropdownTypeChanged;
+            typeInput.OnValueChanged -= OnTypeToggled;
         }
     }
 
@@ -102,6 +82,8 @@ public sealed class DebugParamsController : Component
     }
 
     public void OnDropdownTypeChanged(int index) => isSphere = index == 1;
+
+    private void OnTypeToggled(bool on) => OnDropdownTypeChanged(on ? 1 : 0);
 
     /// <summary>The settings of a debug game: hollow, endless, every power-up kind from auto-resolve to virus.</summary>
     public GameSettings GetDebugSettings()
@@ -135,11 +117,11 @@ public sealed class DebugParamsController : Component
         };
     }
 
-    private static void SetLabel(Label? label, string format, int n)
+    private static void SetLabel(Text? label, string format, int n)
     {
         if (label != null)
         {
-            label.text = string.Format(CultureInfo.InvariantCulture, format, n);
+            label.Content = string.Format(CultureInfo.InvariantCulture, format, n);
         }
     }
 }

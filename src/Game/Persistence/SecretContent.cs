@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
+using TwistMatch.Engine.Interface;
 
 namespace TwistMatch.Game.Persistence;
 
@@ -12,21 +13,14 @@ namespace TwistMatch.Game.Persistence;
 /// </summary>
 public sealed class SecretContent : Component
 {
-    /// <summary>A text on the window, with its colour.</summary>
-    public sealed class TextField
-    {
-        public string text = "";
-        public Color color = Color.White;
-    }
-
     public const string DigestMetadataKey = "DebugKeyDigest";
 
     /// <summary>Prefix of a stored key digest in <see cref="PlayerSettings.UserDebugKey"/>.</summary>
     public const string StoredDigestPrefix = "sha256:";
 
-    public TextField? textInput;
-    public TextField? textInfo;
-    public TextField? textStatus;
+    public InputField? textInput;
+    public Text? textInfo;
+    public Text? textStatus;
 
     /// <summary>The expected SHA-256 digest of the debug key, 64 lowercase hex digits; empty when the build sets none.</summary>
     public static string hashedCorrectPassword = ReadBuildDigest();
@@ -41,7 +35,7 @@ public sealed class SecretContent : Component
     /// <summary>Checks the entered key, shows the result and saves its digest as the player's key.</summary>
     public void RegisterSecret()
     {
-        string entered = textInput?.text ?? "";
+        string entered = textInput?.Content ?? "";
         string digest = Sha256(entered);
         bool correct = IsValidDigest(hashedCorrectPassword) && ConstantTimeEquals(digest, hashedCorrectPassword);
         Log.Info(correct ? "SUCCESS" : "FAIL");
@@ -121,12 +115,12 @@ public sealed class SecretContent : Component
     private void ShowStatus(bool on) =>
         SetText(textStatus, on ? "STATE: ON" : "STATE: OFF", on ? new Color(0f, 1f, 0f, 1f) : new Color(1f, 0f, 0f, 1f));
 
-    private static void SetText(TextField? field, string text, Color color)
+    private static void SetText(Text? field, string text, Color color)
     {
         if (field != null)
         {
-            field.text = text;
-            field.color = color;
+            field.Content = text;
+            field.Color = color;
         }
     }
 }

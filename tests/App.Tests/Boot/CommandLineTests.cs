@@ -21,10 +21,29 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void no_arguments_open_the_game_in_a_1280_by_720_window()
+    public void no_arguments_open_the_boot_screen_in_a_1280_by_720_window()
     {
         LaunchOptions? o = CommandLine.Parse([], out _);
-        Assert.Equal(("GameScene", 1280, 720, (int?)null), (o!.Scene, o.WindowWidth, o.WindowHeight, o.Frames));
+        Assert.Equal(("BootScene", 1280, 720, (int?)null, false, false), (o!.Scene, o.WindowWidth, o.WindowHeight, o.Frames, o.WindowSizeGiven, o.Verbose));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--level", "cube-1-1" }, "GameScene")]
+    [InlineData(new[] { "--shape", "sphere" }, "GameScene")]
+    [InlineData(new[] { "--match", "4" }, "GameScene")]
+    [InlineData(new[] { "--filled" }, "GameScene")]
+    [InlineData(new[] { "--autoplay" }, "BootScene")]
+    [InlineData(new[] { "--bonus", "ClearAll" }, "BootScene")]
+    [InlineData(new[] { "--palette", "Neon" }, "ShapeLab")]
+    [InlineData(new[] { "--scene", "MenuScene", "--level", "cube-1-1" }, "MenuScene")]
+    public void a_level_or_a_debug_shape_goes_straight_into_a_game_and_anything_else_boots_into_the_menu(string[] args, string scene) =>
+        Assert.Equal(scene, CommandLine.Parse(args, out _)!.Scene);
+
+    [Fact]
+    public void verbose_and_an_explicit_window_size_are_remembered()
+    {
+        LaunchOptions o = CommandLine.Parse(["--verbose", "--window", "800x600"], out _)!;
+        Assert.True(o.Verbose && o.WindowSizeGiven);
     }
 
     [Theory]
@@ -57,7 +76,7 @@ public sealed class CommandLineTests
     public void the_help_text_lists_every_option()
     {
         foreach (string option in new[] { "--scene", "--frames", "--screenshot", "--window", "--seed", "--data-dir", "--stats", "--help",
-                     "--shape", "--shape-size", "--hollow", "--filled", "--palette", "--camera-dir", "--demo", "--fixed-step", "--no-legend", "--play" })
+                     "--shape", "--shape-size", "--hollow", "--filled", "--palette", "--camera-dir", "--demo", "--fixed-step", "--no-legend", "--play", "--verbose" })
         {
             Assert.Contains(option, CommandLine.Usage);
         }

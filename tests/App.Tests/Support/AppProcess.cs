@@ -13,9 +13,13 @@ public static class AppProcess
     /// <summary>The app's folder: the test output, where the referenced app and its assets are copied.</summary>
     public static string AppFolder => AppContext.BaseDirectory;
 
+    /// <param name="verbose">
+    /// Adds --verbose, so every log line reaches the console as the tests read it; false runs the console as a
+    /// player sees it (warnings and errors only).
+    /// </param>
     public static Result Run(IEnumerable<string> args, string? appFolder = null, int timeoutMs = 120_000,
-        IReadOnlyDictionary<string, string?>? environment = null) =>
-        RunToEnd(StartInfo(args, appFolder, environment), timeoutMs, "The app");
+        IReadOnlyDictionary<string, string?>? environment = null, bool verbose = true) =>
+        RunToEnd(StartInfo(args, appFolder, environment, verbose), timeoutMs, "The app");
 
     /// <summary>Runs a child process to its end, collecting its output; one that outlasts the timeout is ended and reported.</summary>
     internal static Result RunToEnd(ProcessStartInfo psi, int timeoutMs, string what)
@@ -35,11 +39,23 @@ public static class AppProcess
     }
 
     /// <summary>Starts the app without waiting for it: for tests that act on its window while it runs.</summary>
-    public static RunningApp Start(IEnumerable<string> args) => new(StartInfo(args, null, null));
+    public static RunningApp Start(IEnumerable<string> args, bool verbose = true) => new(StartInfo(args, null, null, verbose));
+
+    /// <summary>A fresh data folder for one run, so no test writes the player's own saves, window placement or log.</summary>
+    public static string TempDataDir(string name = "data") => Path.Combine(Path.GetTempPath(), $"twistmatch-{name}-{Guid.NewGuid():N}");
 
     private static ProcessStartInfo StartInfo(IEnumerable<string> args, string? appFolder,
-        IReadOnlyDictionary<string, string?>? environment)
+        IReadOnlyDictionary<string, string?>? environment, bool verbose)
     {
+        List<string> all = [.. args];
+        if (verbose && !all.Contains("--verbose"))
+        {
+            all.Add("--verbose");
+        }
+        if (!all.Contains("--data-dir") && !all.Contains("--help"))
+        {
+            all.AddRange(["--data-dir", TempDataDir()]);
+        }
         string folder = appFolder ?? AppFolder;
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -60,7 +76,7 @@ public static class AppProcess
                 psi.Environment[name] = value;
             }
         }
-        foreach (string a in args)
+        foreach (string a in all)
         {
             psi.ArgumentList.Add(a);
         }

@@ -12,7 +12,7 @@ public sealed class WindowSmokeTests
     public void a_run_of_120_frames_exits_cleanly_and_its_screenshot_shows_the_cubelets()
     {
         string png = AppProcess.TempPng("smoke");
-        AppProcess.Result r = AppProcess.Run(["--frames", "120", "--screenshot", png, "--window", "800x600"]);
+        AppProcess.Result r = AppProcess.Run(["--level", "cube-1-1", "--frames", "120", "--screenshot", png, "--window", "800x600"]);
         Assert.True(r.ExitCode == 0, r.All);
         PngImage image = PngImage.Load(png);
         Assert.Equal((800, 600), (image.Width, image.Height));
@@ -45,7 +45,7 @@ public sealed class WindowSmokeTests
             File.WriteAllText(shader, "#version 330\nthis is not a shader {");
         }
         string png = AppProcess.TempPng("flat");
-        AppProcess.Result r = AppProcess.Run(["--frames", "20", "--screenshot", png, "--window", "640x480"], folder);
+        AppProcess.Result r = AppProcess.Run(["--level", "cube-1-1", "--frames", "20", "--screenshot", png, "--window", "640x480"], folder);
         Assert.True(r.ExitCode == 0, r.All);
         Assert.Equal(1, Warnings(r, "Cubelet"));
         Assert.True(PngImage.Load(png).DistinctSampledColours() > 8, "the flat fall-back still shows the shape");

@@ -2,6 +2,8 @@ using System.Numerics;
 using TwistMatch.Engine.Scenes;
 using TwistMatch.Engine.Services;
 using TwistMatch.Engine.Hosting;
+using TwistMatch.Engine.Interface;
+using TwistMatch.Game.Widgets;
 using TwistMatch.Game.GameFlow;
 
 namespace TwistMatch.Game.Tests.GameFlow;
@@ -21,17 +23,17 @@ public class GameSettingsDebugTests
 
     private static DebugParamsController CreatePanel(float size, float match)
     {
-        var sizeBar = new DebugParamsController.Control<float> { value = size };
-        var matchBar = new DebugParamsController.Control<float> { value = match };
         var template = new ObjectTemplate("DebugPanel", parent =>
         {
             var obj = new SceneObject("DebugPanel", parent);
             DebugParamsController panel = obj.AddComponent<DebugParamsController>();
-            panel.sizeInput = sizeBar;
-            panel.matchInput = matchBar;
-            panel.typeInput = new DebugParamsController.Control<int>();
-            panel.sizeText = new DebugParamsController.Label();
-            panel.matchText = new DebugParamsController.Label();
+            panel.sizeInput = new SceneObject("Size", obj.Transform).AddComponent<CustomSlider>();
+            panel.sizeInput.SetValueWithoutNotify(size);
+            panel.matchInput = new SceneObject("Match", obj.Transform).AddComponent<CustomSlider>();
+            panel.matchInput.SetValueWithoutNotify(match);
+            panel.typeInput = new SceneObject("Sphere", obj.Transform).AddComponent<CustomToggle>();
+            panel.sizeText = new SceneObject("Size label", obj.Transform).AddComponent<Text>();
+            panel.matchText = new SceneObject("Match label", obj.Transform).AddComponent<Text>();
             return obj;
         });
         return template.Instantiate().GetComponent<DebugParamsController>()!;
@@ -43,17 +45,17 @@ public class GameSettingsDebugTests
         _ = new HeadlessHost();
         DebugParamsController panel = CreatePanel(0.5f, 0.0625f);
         Assert.Equal((11, 3, false), (panel.shapeSize, panel.matchNb, panel.isSphere));
-        Assert.Equal(("size 11", "match 3"), (panel.sizeText!.text, panel.matchText!.text));
+        Assert.Equal(("size 11", "match 3"), (panel.sizeText!.Content, panel.matchText!.Content));
 
-        panel.sizeInput!.value = 1f;
-        panel.matchInput!.value = 0.25f;
-        panel.typeInput!.value = 1;
+        panel.sizeInput!.SetValue(1f);
+        panel.matchInput!.SetValue(0.25f);
+        panel.typeInput!.IsOn = true;
         Assert.Equal((20, 6, true), (panel.shapeSize, panel.matchNb, panel.isSphere));
-        Assert.Equal(("size 20", "match 6"), (panel.sizeText.text, panel.matchText.text));
+        Assert.Equal(("size 20", "match 6"), (panel.sizeText.Content, panel.matchText.Content));
 
         panel.Enabled = false;
-        panel.sizeInput.value = 0f;
-        panel.typeInput.value = 0;
+        panel.sizeInput.SetValue(0f);
+        panel.typeInput.IsOn = false;
         Assert.Equal((20, true), (panel.shapeSize, panel.isSphere));
     }
 

@@ -1,5 +1,6 @@
 using System.Reflection;
 using TwistMatch.Engine.Hosting;
+using TwistMatch.Engine.Interface;
 using TwistMatch.Engine.Mathematics;
 using TwistMatch.Engine.Scenes;
 using TwistMatch.Engine.Services;
@@ -56,9 +57,9 @@ public sealed class SecretContentTests : IDisposable
         {
             var obj = new SceneObject("Secret", parent);
             SecretContent c = obj.AddComponent<SecretContent>();
-            c.textInput = new SecretContent.TextField();
-            c.textInfo = new SecretContent.TextField();
-            c.textStatus = new SecretContent.TextField();
+            c.textInput = new SceneObject("Input", obj.Transform).AddComponent<InputField>();
+            c.textInfo = new SceneObject("Info", obj.Transform).AddComponent<Text>();
+            c.textStatus = new SceneObject("Status", obj.Transform).AddComponent<Text>();
             return obj;
         });
         return (template.Instantiate().GetComponent<SecretContent>()!, holder);
@@ -72,9 +73,9 @@ public sealed class SecretContentTests : IDisposable
         var host = new HeadlessHost();
         (SecretContent panel, _) = CreatePanel("sha256:" + SecretContent.Sha256(saveCorrect ? TestKey : "nope"));
         host.RunFrame();
-        Assert.Equal(status, panel.textStatus!.text);
-        Assert.Equal(new Color(red, green, 0f, 1f), panel.textStatus.color);
-        Assert.Equal("Waiting Input...", panel.textInfo!.text);
+        Assert.Equal(status, panel.textStatus!.Content);
+        Assert.Equal(new Color(red, green, 0f, 1f), panel.textStatus.Color);
+        Assert.Equal("Waiting Input...", panel.textInfo!.Content);
     }
 
     [Theory]
@@ -90,10 +91,10 @@ public sealed class SecretContentTests : IDisposable
         host.RunFrame();
         using var log = new CapturingLogSink();
 
-        panel.textInput!.text = entered;
+        panel.textInput!.Content = entered;
         panel.RegisterSecret();
 
-        Assert.Equal((info, status), (panel.textInfo!.text, panel.textStatus!.text));
+        Assert.Equal((info, status), (panel.textInfo!.Content, panel.textStatus!.Content));
         Assert.Equal([(LogLevel.Info, logged)], log.Entries);
         string stored = holder.CachedPlayerSettings.UserDebugKey;
         Assert.Equal("sha256:" + SecretContent.Sha256(entered), stored);
@@ -113,10 +114,10 @@ public sealed class SecretContentTests : IDisposable
         (SecretContent panel, _) = CreatePanel(PlayerSettings.NoDebugKey);
         host.RunFrame();
 
-        panel.textInput!.text = "sha256:" + SecretContent.hashedCorrectPassword;
+        panel.textInput!.Content = "sha256:" + SecretContent.hashedCorrectPassword;
         panel.RegisterSecret();
 
-        Assert.Equal("STATE: OFF", panel.textStatus!.text);
+        Assert.Equal("STATE: OFF", panel.textStatus!.Content);
     }
 
     [Theory]

@@ -1,0 +1,238 @@
+using System.Numerics;
+using TwistMatch.App.Screens.Menu;
+using TwistMatch.Engine.Interface;
+using TwistMatch.Engine.Mathematics;
+using TwistMatch.Engine.Rendering;
+using TwistMatch.Engine.Scenes;
+using TwistMatch.Game.GameFlow;
+using TwistMatch.Game.Menus;
+using TwistMatch.Game.Persistence;
+using TwistMatch.Game.Presentation;
+using TwistMatch.Game.Widgets;
+
+namespace TwistMatch.App.Screens;
+
+/// <summary>
+/// The menu screen "MenuScene": the title area, the three layouts (the worlds, a world's level tree, the
+/// palettes), the three buttons along the bottom and the popup windows, driven by <see cref="MainUIController"/>;
+/// <see cref="MainMenuManager"/> counts the launch and keeps the progress saved.
+/// </summary>
+public static class MenuScreen
+{
+    public const string SceneName = "MenuScene";
+
+    /// <summary>The canvas is laid out for this size and scaled to the window, half by width and half by height.</summary>
+    public static readonly Vector2 ReferenceResolution = new(1280, 720);
+
+    /// <summary>The levels the trees show (set at start-up; loaded on first use otherwise).</summary>
+    public static LevelCatalog Catalog => GameScreen.Catalog ??= LevelCatalog.Load();
+
+    /// <summary>The parts a test or a script may drive.</summary>
+    public sealed record Parts(MainUIController Ui, MainMenuManager Manager, WorldPicker Worlds, LevelTree Tree, PaletteViewer Palettes);
+
+    public static void Register() => SceneManager.Register(SceneName, _ => Build());
+
+    public static Parts Build()
+    {
+        var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = MenuParts.Background;
+
+        Canvas canvas = Canvas.CreateRoot("Menu Canvas", ReferenceResolution, match: 0.5f);
+        RectTransform root = canvas.RectTransform;
+        var uiObject = new SceneObject("MainUI", root.SceneObject.Transform);
+        uiObject.AddComponent<RectTransform>().Stretch();
+        MainUIController ui = uiObject.AddComponent<MainUIController>();
+        ui.bigScreenFade = SoundBank.Get(SoundBank.BigScreenFade);
+
+        BuildAnchors(root, ui);
+        BuildTitles(root, ui);
+
+        RectTransform content = RectTransform.Create("Content", root);
+        ui.orientedRects.Add((content,
+            RectLayout.Span(Vector2.Zero, Vector2.One, left: 24, bottom: 270, right: 24, top: 220),
+            RectLayout.Span(Vector2.Zero, Vector2.One, left: 40, bottom: 150, right: 40, top: 170)));
+
+        // Above every layout and button: the windows dim whatever is behind them.
+        RectTransform windows = RectTransform.Create("Windows", root);
+        windows.Stretch();
+
+        WorldPicker worlds = BuildWorlds(content, ui);
+        LevelTreeParts.Parts tree = LevelTreeParts.Build(content, Catalog, windows);
+        ui.levelSelection = tree.Tree;
+        ui.startWindow = tree.StartWindowContent;
+        ui.startWindowController = tree.StartWindow;
+        DebugPage.Build(tree.DebugPage, tree.Tree);
+        PaletteViewer palettes = BuildPalettes(content, ui);
+
+        BuildButtons(root, ui);
+        tree.Tree.invokePopupButton = ui.btRight;
+
+        MenuWindows.Settings(windows, ui);
+        MenuWindows.Credits(windows, ui);
+        MenuWindows.Secret(windows, ui);
+        MenuWindows.Quit(windows, ui);
+        // The start window is the tree's; it joins the others on top.
+        tree.StartWindow?.SceneObject.Transform.SetAsLastSibling();
+
+        tree.Tree.SceneObject.SetActive(false);
+        palettes.SceneObject.SetActive(false);
+
+        var managerObject = new SceneObject("MainMenuManager");
+        MainMenuManager manager = managerObject.AddComponent<MainMenuManager>();
+        manager.mainUIController = ui;
+        manager.levelSelection = tree.Tree;
+        manager.defaultMusic = SoundBank.Get(SoundBank.MenuMusic);
+        // Components added outside a template are enabled at once: hook the start button now that both exist.
+        manager.Enabled = false;
+        manager.Enabled = true;
+        return new Parts(ui, manager, worlds, tree.Tree, palettes);
+    }
+
+    private static void BuildAnchors(RectTransform root, MainUIController ui)
+    {
+        RectTransform Anchor(string name, RectLayout layout)
+        {
+            RectTransform a = MenuParts.Child(name, root, layout);
+            return a;
+        }
+        ui.windowAnchorPortrait = Anchor("Window anchor portrait", RectLayout.Span(new Vector2(0.04f, 0.14f), new Vector2(0.96f, 0.86f)));
+        ui.windowAnchorLandscape = Anchor("Window anchor landscape", RectLayout.Span(new Vector2(0.18f, 0.1f), new Vector2(0.82f, 0.9f)));
+        ui.windowSmallAnchorLandscape = Anchor("Window small anchor landscape", RectLayout.Span(new Vector2(0.26f, 0.12f), new Vector2(0.74f, 0.88f)));
+        ui.btColorAnchorPortrait = Anchor("Colour button anchor portrait", BottomAt(0.5f, 0f, 190f, new Vector2(300f, 76f)));
+        ui.btColorAnchorLandscape = Anchor("Colour button anchor landscape", BottomAt(0.5f, 0f, MainUIController.ButtonRestY, new Vector2(260f, 76f)));
+    }
+
+    private static void BuildTitles(RectTransform root, MainUIController ui)
+    {
+        TextAnimator Title(string name, string content, float size, RectLayout portrait, RectLayout landscape, Color color, bool visible)
+        {
+            RectTransform rect = RectTransform.Create(name, root);
+            ui.orientedRects.Add((rect, portrait, landscape));
+            Text text = MenuParts.AddText(rect, content, size, TextAnchor.MiddleCenter, color, 20f);
+            rect.SceneObject.AddComponent<CanvasGroup>().Alpha = visible ? 1f : 0f;
+            TextAnimator animator = rect.SceneObject.AddComponent<TextAnimator>();
+            animator.ForceVisi(visible);
+            if (!visible)
+            {
+                rect.SceneObject.SetActive(false);
+            }
+            return animator;
+        }
+
+        ui.titleMain = Title("Title main", "TwistMatch", 72f,
+            TopStrip(20f, 150f), TopStrip(14f, 130f), MenuParts.Ink, true);
+        // The title takes the hidden taps: it needs to be a pointer target.
+        ui.titleMain.GetComponent<Text>()!.RaycastTarget = true;
+        ui.secretImage = ui.titleMain.SceneObject.AddComponent<CustomTouch>();
+        ui.titleLevel = Title("Title level", MainUIController.LevelSelectionTitle, 56f,
+            TopStrip(24f, 90f), TopStrip(14f, 80f), MenuParts.Ink, false);
+        ui.titleLevelSub = Title("Title level sub", "", 30f,
+            TopStrip(118f, 50f), TopStrip(96f, 44f), MenuParts.Dim, false);
+    }
+
+    /// <summary>A fixed-size element centred <paramref name="y"/> units above the bottom of its parent.</summary>
+    private static RectLayout BottomAt(float anchorX, float x, float y, Vector2 size) =>
+        new(new Vector2(anchorX, 0f), new Vector2(anchorX, 0f), new Vector2(0.5f), new Vector2(x, y), size, 0f, Vector3.One);
+
+    private static RectLayout TopStrip(float top, float height) =>
+        new(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -top), new Vector2(-80f, height), 0f, Vector3.One);
+
+    private static void BuildButtons(RectTransform root, MainUIController ui)
+    {
+        CustomUIButton Bottom(string name, string caption, float x, float anchorX)
+        {
+            CustomUIButton b = MenuParts.Button(root, name, caption, 32f);
+            RectTransform r = b.GetComponent<RectTransform>()!;
+            r.Layout = BottomAt(anchorX, x, MainUIController.ButtonRestY, new Vector2(280f, 86f));
+            b.SceneObject.AddComponent<CanvasGroup>();
+            return b;
+        }
+        ui.btLeft = Bottom("Left button", MainUIController.textButtonCredit, 180f, 0f);
+        ui.btRight = Bottom("Right button", MainUIController.textButtonSettings, -180f, 1f);
+        ui.btColor = Bottom("Colour button", "PALETTES", 0f, 0.5f);
+        ui.btColor.GetComponent<Image>()!.Material = WidgetMaterials.StateButton(MenuParts.CardEdge, MenuParts.CardFill, "Colour button");
+        ui.btLeft.onClick += ui.LeftButtonClick;
+        ui.btRight.onClick += ui.RightButtonClick;
+        ui.btColor.onClick += ui.ColorButtonClick;
+    }
+
+    private static WorldPicker BuildWorlds(RectTransform content, MainUIController ui)
+    {
+        RectTransform rect = RectTransform.Create("Worlds", content);
+        rect.Stretch();
+        rect.SceneObject.AddComponent<CanvasGroup>();
+        WorldPicker picker = rect.SceneObject.AddComponent<WorldPicker>();
+        ui.carousel = picker;
+        SettingsHolder? holder = SettingsHolder.Instance;
+        bool debugOn = holder != null && SecretContent.IsDebugModeOn(holder.CachedPlayerSettings.UserDebugKey);
+        (LevelTree.PageTreeType Page, string Title, string About, GameSettings.GameMode? Mode)[] worlds =
+        [
+            (LevelTree.PageTreeType.Cube, "Cube world", "Cubes, hollow and filled: the first steps", GameSettings.GameMode.CubeWorld),
+            (LevelTree.PageTreeType.Sphere, "Sphere world", "Round shapes with crowded poles", GameSettings.GameMode.SphereWorld),
+            (LevelTree.PageTreeType.Irregular, "Irregular world", "Bricks of every proportion", GameSettings.GameMode.IrregularWorld),
+            (LevelTree.PageTreeType.Arcade, "Arcade", "One hundred levels, harder and harder", null),
+            (LevelTree.PageTreeType.Debug, "Debug game", "Any size, any match number", null),
+        ];
+        foreach ((LevelTree.PageTreeType page, string title, string about, GameSettings.GameMode? mode) in worlds)
+        {
+            if (page == LevelTree.PageTreeType.Debug && !debugOn)
+            {
+                continue;
+            }
+            CustomUIButton card = MenuParts.Button(rect, title, null, 20f, MenuParts.CardEdge, MenuParts.CardFill);
+            RectTransform cardRect = card.GetComponent<RectTransform>()!;
+            RectTransform t = MenuParts.Child("Title", cardRect, RectLayout.Span(new Vector2(0f, 0.55f), Vector2.One, left: 16, right: 16, top: 10));
+            MenuParts.AddText(t, title, 40f, TextAnchor.MiddleCenter, MenuParts.Ink, 18f);
+            RectTransform a = MenuParts.Child("About", cardRect, RectLayout.Span(new Vector2(0f, 0.25f), new Vector2(1f, 0.55f), left: 16, right: 16));
+            MenuParts.AddText(a, about, 22f, TextAnchor.MiddleCenter, MenuParts.Dim, 12f);
+            RectTransform p = MenuParts.Child("Progress", cardRect, RectLayout.Span(Vector2.Zero, new Vector2(1f, 0.25f), left: 16, right: 16, bottom: 8));
+            MenuParts.AddText(p, Progress(mode, holder), 22f, TextAnchor.MiddleCenter, MenuParts.AccentEdge, 12f);
+            picker.AddCard(card, page);
+        }
+        return picker;
+    }
+
+    /// <summary>"n / m levels completed" for a world; nothing for the pages without a fixed list.</summary>
+    private static string Progress(GameSettings.GameMode? mode, SettingsHolder? holder)
+    {
+        if (mode is not GameSettings.GameMode m)
+        {
+            return "";
+        }
+        List<LevelConfig> levels = Catalog.InWorld(m).ToList();
+        int done = holder == null ? 0 : levels.Count(l => holder.CachedPlayerData.Levels.TryGetValue(l.GetHashKey(), out PlayerLevelData? d) && d.completed);
+        return TextFormat.Format("{0} / {1} levels completed", done, levels.Count);
+    }
+
+    private static PaletteViewer BuildPalettes(RectTransform content, MainUIController ui)
+    {
+        RectTransform rect = RectTransform.Create("Palettes", content);
+        rect.Stretch();
+        rect.SceneObject.AddComponent<CanvasGroup>();
+        PaletteViewer viewer = rect.SceneObject.AddComponent<PaletteViewer>();
+        RectTransform grid = MenuParts.Child("Grid", rect, RectLayout.Span(Vector2.Zero, Vector2.One, top: 8, bottom: 56));
+        RectTransform status = MenuParts.Child("Status", rect, new RectLayout(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 48f), 0f, Vector3.One));
+        viewer.statusText = MenuParts.AddText(status, "", 26f, TextAnchor.MiddleCenter, MenuParts.Dim);
+        foreach (Game.Shape.CubePalette palette in Game.Shape.PaletteDatabase.GetAll())
+        {
+            CustomUIButton b = MenuParts.Button(grid, palette.paletteKey, null, 24f, MenuParts.CardEdge, MenuParts.CardFill);
+            RectTransform br = b.GetComponent<RectTransform>()!;
+            RectTransform captionRect = MenuParts.Child("Caption", br, RectLayout.Span(new Vector2(0f, 0.5f), Vector2.One, left: 10, right: 10, top: 4));
+            Text caption = MenuParts.AddText(captionRect, palette.paletteKey, 24f, TextAnchor.MiddleCenter, MenuParts.Ink);
+            RectTransform swatches = MenuParts.Child("Swatches", br, RectLayout.Span(Vector2.Zero, new Vector2(1f, 0.5f), left: 16, right: 16, bottom: 12, top: 2));
+            List<Color> colours = [.. palette.colors.Select(c => c.color)];
+            for (int i = 0; i < colours.Count; i++)
+            {
+                RectTransform sw = MenuParts.Child("Colour " + i, swatches, RectLayout.Span(new Vector2(i / (float)colours.Count, 0f), new Vector2((i + 1) / (float)colours.Count, 1f), left: 3, right: 3));
+                Image im = sw.SceneObject.AddComponent<Image>();
+                Color c = colours[i];
+                im.Color = new Color(Math.Min(c.R, 1f), Math.Min(c.G, 1f), Math.Min(c.B, 1f), 1f);
+                im.RaycastTarget = false;
+            }
+            viewer.AddEntry(b, palette, caption);
+        }
+        ui.paletteViewer = viewer;
+        return viewer;
+    }
+}
