@@ -4,6 +4,7 @@ using TwistMatch.Engine.Interface;
 using TwistMatch.Engine.Mathematics;
 using TwistMatch.Engine.Rendering;
 using TwistMatch.Engine.Scenes;
+using TwistMatch.Engine.Services;
 using TwistMatch.Game.GameFlow;
 using TwistMatch.Game.Menus;
 using TwistMatch.Game.Persistence;
@@ -72,8 +73,9 @@ public static class MenuScreen
         MenuWindows.Credits(windows, ui);
         MenuWindows.Secret(windows, ui);
         MenuWindows.Quit(windows, ui);
-        // The start window is the tree's; it joins the others on top.
+        // The start window is the tree's; it joins the others, and they all go over the buttons.
         tree.StartWindow?.SceneObject.Transform.SetAsLastSibling();
+        windows.Transform.SetAsLastSibling();
 
         tree.Tree.SceneObject.SetActive(false);
         palettes.SceneObject.SetActive(false);
@@ -86,7 +88,43 @@ public static class MenuScreen
         // Components added outside a template are enabled at once: hook the start button now that both exist.
         manager.Enabled = false;
         manager.Enabled = true;
+        if (Environment.GetEnvironmentVariable(PageVariable) is string page && page.Length > 0)
+        {
+            managerObject.AddComponent<ScriptedPage>().page = page;
+        }
         return new Parts(ui, manager, worlds, tree.Tree, palettes);
+    }
+
+    /// <summary>Set to a page to open it once the menu is up (scripted screenshots): cube, sphere, irregular, arcade, debug, palettes, credits, settings, secret or quit.</summary>
+    public const string PageVariable = "TWISTMATCH_MENU_PAGE";
+
+    /// <summary>Opens the page named by <see cref="PageVariable"/> on the menu's second frame.</summary>
+    private sealed class ScriptedPage : Component
+    {
+        public string page = "";
+        private int frames;
+
+        protected override void Update()
+        {
+            if (++frames != 2 || World.FindFirst<MainUIController>() is not MainUIController ui)
+            {
+                return;
+            }
+            switch (page.ToLowerInvariant())
+            {
+                case "cube": ui.SwitchLayoutLevel(LevelTree.PageTreeType.Cube, false); break;
+                case "sphere": ui.SwitchLayoutLevel(LevelTree.PageTreeType.Sphere, false); break;
+                case "irregular": ui.SwitchLayoutLevel(LevelTree.PageTreeType.Irregular, false); break;
+                case "arcade": ui.SwitchLayoutLevel(LevelTree.PageTreeType.Arcade, false); break;
+                case "debug": ui.OpenDebugPage(); break;
+                case "palettes": ui.SwitchLayoutPalette(); break;
+                case "credits": ui.creditWindowController?.Open(); break;
+                case "settings": ui.settingsWindowController?.Open(); break;
+                case "secret": ui.ShowSecretPopUpCallback(); break;
+                case "quit": ui.AskQuit(); break;
+                default: Log.Warning($"{PageVariable}: unknown page '{page}'."); break;
+            }
+        }
     }
 
     private static void BuildAnchors(RectTransform root, MainUIController ui)
@@ -98,6 +136,7 @@ public static class MenuScreen
         }
         ui.windowAnchorPortrait = Anchor("Window anchor portrait", RectLayout.Span(new Vector2(0.04f, 0.14f), new Vector2(0.96f, 0.86f)));
         ui.windowAnchorLandscape = Anchor("Window anchor landscape", RectLayout.Span(new Vector2(0.18f, 0.1f), new Vector2(0.82f, 0.9f)));
+        ui.quitAnchor = Anchor("Quit anchor", RectLayout.At(new Vector2(0.5f), Vector2.Zero, new Vector2(620f, 300f)));
         ui.windowSmallAnchorLandscape = Anchor("Window small anchor landscape", RectLayout.Span(new Vector2(0.26f, 0.12f), new Vector2(0.74f, 0.88f)));
         ui.btColorAnchorPortrait = Anchor("Colour button anchor portrait", BottomAt(0.5f, 0f, 190f, new Vector2(300f, 76f)));
         ui.btColorAnchorLandscape = Anchor("Colour button anchor landscape", BottomAt(0.5f, 0f, MainUIController.ButtonRestY, new Vector2(260f, 76f)));

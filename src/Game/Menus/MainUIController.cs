@@ -60,8 +60,9 @@ public sealed class MainUIController : Component
     public PopupWindowController? startWindowController;
     public PopupWindowController? secretWindowController;
 
-    /// <summary>The yes/no question Esc asks on the first layout.</summary>
+    /// <summary>The yes/no question Esc asks on the first layout, and its (small) place.</summary>
     public PopupContentController? quitWindow;
+    public RectTransform? quitAnchor;
     public PopupWindowController? quitWindowController;
 
     public SecretContent? secretContent;
@@ -217,7 +218,7 @@ public sealed class MainUIController : Component
         Place(creditWindow, small);
         Place(startWindow, small);
         Place(secretWindow, small);
-        Place(quitWindow, small);
+        Place(quitWindow, quitAnchor ?? small);
         if (creditHeader != null)
         {
             creditHeader.SizeDelta = creditHeader.SizeDelta with { Y = isPortrait ? 300f : 180f };
@@ -271,10 +272,7 @@ public sealed class MainUIController : Component
             holder.lastLevelPageType = page;
         }
         titleLevel?.SetTextNoAnim(LevelSelectionTitle);
-        if (titleLevelSub != null)
-        {
-            titleLevelSub.SetTextNoAnim(PageTitle(page));
-        }
+        titleLevelSub?.SetTextNoAnim(PageHint(page));
         if (levelSelection != null)
         {
             levelSelection.SceneObject.SetActive(true);
@@ -368,15 +366,11 @@ public sealed class MainUIController : Component
         SelectDefault();
     }
 
-    /// <summary>The world's name under the title of the tree.</summary>
-    public static string PageTitle(LevelTree.PageTreeType page) => page switch
+    /// <summary>The line under the title of the tree (the tree names its world itself).</summary>
+    public static string PageHint(LevelTree.PageTreeType page) => page switch
     {
-        LevelTree.PageTreeType.Cube => "Cube world",
-        LevelTree.PageTreeType.Sphere => "Sphere world",
-        LevelTree.PageTreeType.Irregular => "Irregular world",
-        LevelTree.PageTreeType.Arcade => "Arcade",
-        LevelTree.PageTreeType.Debug => "Debug game",
-        _ => page.ToString(),
+        LevelTree.PageTreeType.Debug => "Choose the shape, then PLAY",
+        _ => "Pick a level, then PLAY",
     };
 
     /// <summary>Gives the keyboard a sensible element to start from on the present layout.</summary>

@@ -37,7 +37,7 @@ public static class MenuWindows
         string licence;
         try
         {
-            licence = File.ReadAllText(path).Replace("\r\n", "\n").Trim();
+            licence = Reflow(File.ReadAllText(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -45,6 +45,36 @@ public static class MenuWindows
             licence = "(The licence file " + FontLicenceFile + " is missing from this copy of the game.)";
         }
         return ProjectCredits + "\n\n" + licence;
+    }
+
+    /// <summary>
+    /// The licence file's paragraphs as flowing text: its continuation lines (indented by one space) join the line
+    /// above and a line holding only a dot is a blank line, so the window can wrap it at its own width.
+    /// </summary>
+    public static string Reflow(string text)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (string raw in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            string line = raw.TrimEnd();
+            if (line.Trim() == ".")
+            {
+                sb.Append("\n\n");
+            }
+            else if (line.StartsWith(' ') && sb.Length > 0 && sb[^1] != '\n')
+            {
+                sb.Append(' ').Append(line.Trim());
+            }
+            else
+            {
+                if (sb.Length > 0 && sb[^1] != '\n')
+                {
+                    sb.Append('\n');
+                }
+                sb.Append(line.Trim());
+            }
+        }
+        return sb.ToString().Trim();
     }
 
     public static MenuParts.Window Credits(RectTransform parent, MainUIController ui)
@@ -59,7 +89,6 @@ public static class MenuWindows
         view.SceneObject.AddComponent<RectMask>();
         ScrollRect scroll = view.SceneObject.AddComponent<ScrollRect>();
         scroll.Horizontal = false;
-        scroll.Movement = ScrollRect.MovementType.Clamped;
         RectTransform content = RectTransform.Create("Content", view);
         content.AnchorMin = new Vector2(0f, 1f);
         content.AnchorMax = Vector2.One;
@@ -76,7 +105,13 @@ public static class MenuWindows
 
         CustomUIButton close = MenuParts.ButtonRow(w.Body, 64f, "Close")[0];
         close.onClick += w.Controller.Close;
-        w.Controller.OnOpen += () => scroll.VerticalNormalizedPosition = 1f;
+        // Pivot and anchors at the top: a zero position shows the start of the text.
+        w.Controller.OnOpen += () =>
+        {
+            scroll.StopMovement();
+            content.AnchoredPosition = Vector2.Zero;
+        };
+        w.Controller.OnOpened += () => content.AnchoredPosition = Vector2.Zero;
         MenuParts.SelectOnOpen(w.Controller, close);
         ui.creditWindow = w.Content;
         ui.creditWindowController = w.Controller;
