@@ -55,7 +55,7 @@ public sealed class LevelTree : Component
     public Selectable? invokePopupButton;
 
     public PopupWindowController? startWindowController;
-    public StartWindowFiller? startWindowContent;
+    public StartContent? startWindowContent;
     public DebugParamsController? debugParamsController;
     public ArcadeContent? arcadeContentController;
     public AudioSource? audioSource;
@@ -240,8 +240,13 @@ public sealed class LevelTree : Component
         }
         (shape, size) = ShapeTexts(settings.Shape, settings.ShapeSize);
         startWindowController?.Open();
-        startWindowContent?.Fill(new StartWindowInfo(shape, size, title, settings.MatchNumber, settings.TimeToResolveSec,
-            settings.TotalMoveAllowed, reward, objectives, settings.ObjectiveAny, settings.AvailablePowerups, cubePalette));
+        if (startWindowContent != null)
+        {
+            startWindowContent.UpdatePalette(cubePalette);
+            startWindowContent.SetTextContent(shape, size, title, settings.MatchNumber, settings.TimeToResolveSec, settings.TotalMoveAllowed, reward);
+            startWindowContent.SetObjectives(objectives, settings.ObjectiveAny);
+            startWindowContent.SetPowerups((int)settings.AvailablePowerups);
+        }
     }
 
     /// <summary>The start window's shape and size texts.</summary>

@@ -6,6 +6,8 @@ using TwistMatch.Engine.Platform;
 using TwistMatch.Engine.Scenes;
 using TwistMatch.Engine.Services;
 using TwistMatch.Game.GameFlow;
+using TwistMatch.Game.Hud;
+using TwistMatch.Game.Widgets;
 using TwistMatch.Game.Menus;
 using TwistMatch.Game.Persistence;
 using NodeState = TwistMatch.Game.Menus.TreeNode.NodeState;
@@ -205,6 +207,27 @@ public sealed class LevelTreeTests
         Assert.Equal(b.ShapeSize, settings.ShapeSize);
         Assert.Equal(b.TimeToResolveSec, settings.TimeToResolveSec);
         Assert.NotNull(scene.Holder.CachedPlayerSettings);
+        Assert.Equal(LevelTree.GameSceneName, SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void start_opens_the_window_describing_the_selected_level_and_its_play_button_starts_it()
+    {
+        DataFolder.Override(Path.Combine(Path.GetTempPath(), "twistmatch-tree-" + Guid.NewGuid().ToString("N")));
+        TreeScene scene = new TreeScene().Show();
+        SceneManager.Register(LevelTree.GameSceneName, _ => new SceneObject("Game screen"));
+        scene.ClickAndSettle(scene.Node("b"));
+        scene.Tree.StartButtonCallback();
+        scene.Host.RunSeconds(0.6f);
+        Assert.True(scene.Parts.StartWindow!.SceneObject.ActiveInHierarchy);
+        StartContent content = scene.Tree.startWindowContent!;
+        Assert.Equal("LEVEL 1 - 2", content.title!.Content);
+        Assert.Equal(StartContent.Describe("CUBE", "Face: 3x3", 3, 60, 20, ""), content.content!.Content);
+
+        CustomUIButton play = scene.Parts.StartWindow.GetComponentsInChildren<CustomUIButton>().First(b => b.Name == "Play");
+        scene.Click(play.RectTransform.ScreenBounds.Center);
+        scene.Host.RunFrame();
+        Assert.Equal(scene.Catalog.FindById("b")!.GetHashKey(), scene.Holder.GameSettings!.HashKey);
         Assert.Equal(LevelTree.GameSceneName, SceneManager.ActiveScene.Name);
     }
 

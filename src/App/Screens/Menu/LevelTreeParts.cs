@@ -3,6 +3,7 @@ using TwistMatch.Engine.Interface;
 using TwistMatch.Engine.Mathematics;
 using TwistMatch.Engine.Rendering;
 using TwistMatch.Engine.Scenes;
+using TwistMatch.App.Screens.Hud;
 using TwistMatch.Game.GameFlow;
 using TwistMatch.Game.Hud;
 using TwistMatch.Game.Manipulation;
@@ -40,13 +41,15 @@ public static class LevelTreeParts
         (LevelTree.PageTreeType.Irregular, GameSettings.GameMode.IrregularWorld, "IRREGULAR WORLD"),
     ];
 
+    private static PowerUpArray? _powerUps;
     private static Sprite? _frame;
     private static Sprite? _rewardClosed;
     private static Sprite? _rewardOpen;
 
     /// <summary>
     /// What the main menu needs: the tree, its arcade grid, the debug page to fill (give its panel to
-    /// <c>Tree.debugParamsController</c>) and the start window (null until it is built), to place on the menu's anchors.
+    /// <c>Tree.debugParamsController</c>) and the start window (its Play starts the game, its Close closes it), whose
+    /// content the menu places on its anchors.
     /// </summary>
     public sealed record Parts(
         LevelTree Tree,
@@ -75,7 +78,6 @@ public static class LevelTreeParts
 
     private static Parts BuildTree(RectTransform parent, LevelCatalog catalog, RectTransform windowParent)
     {
-        _ = windowParent;
         RectTransform root = RectTransform.Create("Level Tree", parent);
         root.Stretch();
         root.SceneObject.AddComponent<CanvasGroup>();
@@ -136,7 +138,29 @@ public static class LevelTreeParts
         debugPage.scrollRect = scroll;
         tree.pages.Add(new LevelTree.PageTree { page = debugPage, type = LevelTree.PageTreeType.Debug });
 
-        return new Parts(tree, arcade, debugPage.RectTransform, null, null);
+        HudParts.StartWindowParts start = HudParts.StartWindow(windowParent, _powerUps ??= LoadPowerUps());
+        start.Play.onClick += () =>
+        {
+            start.Window.Close();
+            tree.GoToGame();
+        };
+        start.Close.onClick += start.Window.Close;
+        tree.startWindowController = start.Window;
+        tree.startWindowContent = start.Start;
+
+        return new Parts(tree, arcade, debugPage.RectTransform, start.Window, start.Content);
+    }
+
+    /// <summary>The game's power-ups with their icons, for the start window's list.</summary>
+    private static PowerUpArray LoadPowerUps()
+    {
+        PowerUpArray pool = PowerUpLoader.LoadGamePool();
+        if (pool.powerUpList.Count == 0)
+        {
+            pool.powerUpList.AddRange(PowerUpLoader.LoadPowerUps());
+        }
+        PowerUpIcons.Install(pool);
+        return pool;
     }
 
     private static RectTransform Centred(string name, RectTransform parent)

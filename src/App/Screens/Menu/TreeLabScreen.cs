@@ -75,14 +75,7 @@ public static class TreeLabScreen
             {
                 holder.showLevelAfterGame = true;
             }
-            if (parts.Tree.startWindowController == null)
-            {
-                parts.Tree.GoToGame();
-            }
-            else
-            {
-                parts.Tree.StartButtonCallback();
-            }
+            parts.Tree.StartButtonCallback();
         };
 
         root.SceneObject.AddComponent<TreeLabStart>().tree = parts.Tree;
