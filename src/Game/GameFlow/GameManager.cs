@@ -776,11 +776,14 @@ public sealed partial class GameManager : Component
         UpdateTotalProgress();
     }
 
-    /// <summary>The overall progress from 0 to 1; the score objective always counts as one share.</summary>
+    /// <summary>
+    /// The overall progress from 0 to 1: one share per colour objective and one for the score objective when the
+    /// level has one, so a level whose objectives are all met reads 1 (and a level without any reads 1 too).
+    /// </summary>
     public float TotalProgress()
     {
         float sum = 0f;
-        int count = 1;
+        int count = objectiveScore > 0 ? 1 : 0;
         foreach ((GameUIController.FaceObjective k, int v) in objectives)
         {
             if (v != 0)
@@ -793,7 +796,7 @@ public sealed partial class GameManager : Component
         {
             sum += Math.Clamp(score / (float)objectiveScore, 0f, 1f);
         }
-        return sum / count;
+        return count > 0 ? sum / count : 1f;
     }
 
     public void UpdateTotalProgress()

@@ -2,17 +2,24 @@ using TwistMatch.Engine.Input;
 using TwistMatch.Engine.Interface;
 using TwistMatch.Engine.Platform;
 using TwistMatch.Engine.Rendering;
+using TwistMatch.Engine.Tweening;
 using TwistMatch.Game.GameFlow;
 using TwistMatch.Game.Manipulation;
+using TwistMatch.Game.Presentation;
 using TwistMatch.Game.Shape;
+using TwistMatch.Game.Widgets;
 
 namespace TwistMatch.Game.Hud;
 
 /// <summary>
-/// The controller of the game screen's interface: shows what the game reports (score, time, moves, the
-/// colour objectives, notifications), passes the player's pause and acceleration back, and shows the end.
-/// This form draws plain text over the shape; particles fly to the places of the objective lines.
-/// Keys: Esc pauses and resumes, holding Space accelerates, Enter plays again (or the next level after a win).
+/// The one controller of the game screen's interface. It holds no game rule: it shows what the game controller
+/// reports (score, time, moves, objectives, the searching indicator, the speed factor), lays every element out for
+/// portrait or landscape, wires the power, pause and accelerate buttons and opens the pause, game-over, win and
+/// yes/no windows. The player's requests go back through the three class-wide events and scene loads.
+/// Every scene reference may be missing (tests build bare screens): each call is skipped then, and a window that
+/// does not exist counts as closed at once.
+/// Keys: Esc pauses and resumes (and answers no in a dialog), holding Space accelerates, Enter presses a window's
+/// default button, the arrows move between a window's buttons; losing the window focus pauses.
 /// </summary>
 public sealed class GameUIController : Component
 {
@@ -26,10 +33,75 @@ public sealed class GameUIController : Component
         Left = 5,
     }
 
-    private static readonly Color Panel = new(0f, 0f, 0f, 0.45f);
-    private static readonly Color TextColor = new(1f, 1f, 1f, 1f);
-    private static readonly Color Dim = new(0.78f, 0.8f, 0.86f, 1f);
-    private static readonly Color Done = new(0.55f, 1f, 0.55f, 1f);
+    /// <summary>Which main window is on show.</summary>
+    public enum PopupKind
+    {
+        None,
+        Pause,
+        GameOver,
+        Win,
+    }
+
+    public const string NoPaletteError = "Set a cube palette before objective layout!";
+    public const string NoPopupError = "No dialog shown? Should be impossible to display confirmation dialog then...";
+    public const string ContinueBody = "Watch an ad to get another chance!";
+    public const string AdFailedBody = "Failed to load ad!";
+    public const string MenuScene = "MenuScene";
+    public const string GameScene = "GameScene";
+
+    // Scene references.
+    public CustomGameProgress? progressBarUp;
+    public CustomGameProgress? progressBarDown;
+    public CustomGameProgress? progressBarFront;
+    public CustomGameProgress? progressBarBack;
+    public CustomGameProgress? progressBarRight;
+    public CustomGameProgress? progressBarLeft;
+    public Text? labelScore;
+    public Text? labelLevel;
+    public Text? labelGameOver;
+    public CustomMeter? meterTime;
+    public CustomMeter? meterMove;
+    public SceneObject? loadingImage;
+    public CustomButton? btPowerUp;
+    public CustomButton? btPause;
+    public CustomButton? btAccelerate;
+    public RectTransform? btHolderPowerUp;
+    public RectTransform? btHolderPause;
+    public RectTransform? btHolderAccelerate;
+    public Drawer? drawerPowerUps;
+    public ObjectivesController? objectivesController;
+    public BarTimer? scoreMultiplierTimer;
+    public BarTimer? autoResolveTimer;
+    public RectTransform? textNotifierHolder;
+    public TextNotif? textNotifier;
+    public PopupContentController? windowPause;
+    public PopupContentController? windowGameOver;
+    public PopupContentController? windowWin;
+    public PopupContentController? windowDialog;
+    public PopupWindowController? windowPauseController;
+    public PopupWindowController? windowGameOverController;
+    public PopupWindowController? windowWinController;
+    public PopupWindowController? windowDialogController;
+    public PauseContent? pauseContent;
+    public GameOverContent? gameOverContent;
+    public WinContent? winContent;
+    public DialogContent? dialogContent;
+    public EffectsController? effectController;
+    public Sound? speedUpSound;
+    public Sound? gameOverSound;
+    public Sound? gameWinSound;
+    public Color scoreLabelBlinkColor = new(1f, 0f, 0f, 1f);
+    public float blinkDuration = 1f;
+
+    /// <summary>The anchor rectangles, one set per layout (scene data).</summary>
+    public HudAnchors anchorsPortrait = new();
+    public HudAnchors anchorsLandscape = new();
+
+    /// <summary>The default button of each window: Enter presses it, and it is selected when the window opens.</summary>
+    public Selectable? pauseDefaultButton;
+    public Selectable? gameOverDefaultButton;
+    public Selectable? winDefaultButton;
+    public Selectable? dialogDefaultButton;
 
     // Set by the game controller at the start of a game.
     public CubePalette? cubePalette;
@@ -38,67 +110,43 @@ public sealed class GameUIController : Component
     public int cachedObjectiveScore;
     public float cachedTotalProgressPercentage;
 
-    public TextNotif? textNotifier;
-    public BarTimer? scoreMultiplierTimer;
-    public BarTimer? autoResolveTimer;
-    public ObjectivesController? objectivesController;
-
-    /// <summary>What Enter does after a win: the next game to play, or null to play the same again (set by the screen).</summary>
+    /// <summary>Where the win window's next button leads: the next game, or null to play the same again (set by the screen).</summary>
     public Func<GameSettings?>? nextGame;
 
-    /// <summary>Loads the game screen again with the settings holder's game (set by the screen; a scene load by default).</summary>
-    public Action<GameSettings?>? replay;
+    /// <summary>The game "leave" starts when there is no menu screen: the first level (set by the screen).</summary>
+    public Func<GameSettings?>? firstGame;
 
-    private OrderedDictionary<FaceObjective, int> cachedObjectives = [];
-    private readonly int[] progress = new int[6];
-    private int cachedScore;
-    private int timeLeft;
-    private int moveLeft;
-    private int timeMax;
-    private int moveMax;
-    private bool timeInfinite;
-    private bool moveInfinite;
-    private string gameName = "";
+    /// <summary>Loads a scene by name (set by tests; a scene load by default).</summary>
+    public Action<string>? loadScene;
+
     private bool isInPause;
+    private PopupWindowController? currentPopup;
+    private PopupKind currentPopupKind;
+    private OrderedDictionary<FaceObjective, int> cachedObjectives = [];
+    private int cachedScore;
+    private Color scoreLabelColor = Color.White;
+    private Sequence? flashTween;
+    private bool cachePreviousBtPowerUpState;
     private bool powerUpInputLocked;
     private bool continueLocked;
-    private string? freezeDescription;
-    private string? endTitle;
-    private string? endDetail;
-    private bool endWon;
-    private float speed = 1f;
-    private bool searching;
-    private bool accelerating;
-    private Inventory? inventory;
-    private int progressVersion;
-    private int inventoryVersion;
-
-    // The texts on show, made again only when what they say changes: the screen draws every frame.
-    private TextState shownState;
-    private bool textsMade;
-    private string scoreLine = "";
-    private string timeLine = "";
-    private string movesLine = "";
-    private string completionLine = "";
-    private string speedLine = "";
-    private string? inventoryLine;
-    private string[] objectiveLines = [];
-    private string[] objectiveLabels = [];
-    private string[] centreDetailLines = [];
-
-    private readonly record struct TextState(int Score, int ObjectiveScore, int Time, bool TimeInfinite, int Moves,
-        bool MoveInfinite, int Completion, float Speed, int Progress, int Inventory, int Objectives, string? EndDetail,
-        bool Paused, string? Freeze, bool HasNext);
+    private bool frozen;
+    private bool spaceAccelerating;
+    private bool dialogOpen;
+    private bool drawerBorder;
+    private Action? dialogYes;
+    private bool? appliedPortrait;
+    private int shownTime;
+    private int shownMoves;
 
     public static GameUIController? Instance { get; private set; }
 
-    /// <summary>Raised with true when the player pauses, false when the game resumes.</summary>
+    /// <summary>Raised with true when the pause toggle opens the pause window, with false when that window has finished closing.</summary>
     public static event Action<bool>? OnPauseResume;
 
-    /// <summary>Raised when the player starts (true) or stops (false) accelerating.</summary>
+    /// <summary>Raised when the player presses (true) or releases (false) the accelerate button.</summary>
     public static event Action<bool>? OnAccelerateStateChanged;
 
-    /// <summary>Raised when the player asks to continue after a loss.</summary>
+    /// <summary>Raised when the player confirms the continue dialog (watch an ad).</summary>
     public static event Action? OnContinueAfterGameover;
 
     static GameUIController()
@@ -118,23 +166,39 @@ public sealed class GameUIController : Component
 
     public bool IsContinueLocked => continueLocked;
 
-    public string? FreezeDescription => freezeDescription;
+    /// <summary>The end-of-game resolving message on show, or null.</summary>
+    public string? FreezeDescription { get; private set; }
 
-    /// <summary>The end window's title ("LEVEL COMPLETE", "GAME OVER"), null while playing.</summary>
-    public string? EndTitle => endTitle;
+    /// <summary>The main window last opened (pause, game over or win), or none.</summary>
+    public PopupKind CurrentPopup => currentPopupKind;
 
-    public string? EndDetail => endDetail;
+    /// <summary>The result on show since the last game-over or win window, until a continue; none while playing.</summary>
+    public PopupKind Result { get; private set; }
+
+    /// <summary>The game-over window's reason line last set.</summary>
+    public string LostReason { get; private set; } = "";
+
+    /// <summary>Whether the yes/no dialog is up.</summary>
+    public bool IsDialogOpen => dialogOpen;
+
+    /// <summary>The dialog's body text, null when it shows none.</summary>
+    public string? DialogBody { get; private set; }
+
+    /// <summary>The layout last applied: true portrait, false landscape, null before the first.</summary>
+    public bool? AppliedPortrait => appliedPortrait;
 
     public int ShownScore => cachedScore;
 
-    public int ShownTime => timeLeft;
+    public int ShownTime => shownTime;
 
-    public int ShownMoves => moveLeft;
+    public int ShownMoves => shownMoves;
 
     public int CollectEffects { get; private set; }
 
-    /// <summary>The lines the screen shows, top to bottom (tests read them).</summary>
-    public List<string> Lines { get; } = [];
+    public bool IsDrawerBorderOn => drawerBorder;
+
+    /// <summary>The score flash (null until it is built).</summary>
+    public Sequence? ScoreFlash => flashTween;
 
     public static string FormatTime(int seconds)
     {
@@ -142,7 +206,19 @@ public sealed class GameUIController : Component
         return $"{seconds / 60:D2}:{seconds % 60:D2}";
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        pauseContent?.SetTotalProgress(0f);
+        pauseContent?.SetScore(0);
+        scoreMultiplierTimer?.ForceHide();
+        autoResolveTimer?.ForceHide();
+        if (labelScore != null)
+        {
+            scoreLabelColor = labelScore.Color;
+        }
+        BuildFlash();
+    }
 
     protected override void OnDestroy()
     {
@@ -150,390 +226,854 @@ public sealed class GameUIController : Component
         {
             Instance = null;
         }
-        Screen.FocusChanged -= OnFocusChanged;
+        flashTween?.Kill();
+        flashTween = null;
     }
 
     protected override void OnEnable()
     {
-        GameManager.OnScoreChanged += OnScore;
-        GameManager.OnProgressChanged += OnProgress;
-        GameManager.OnTimeLeftChanged += OnTime;
-        GameManager.OnMoveLeftChanged += OnMove;
-        GameManager.OnAccelerationChanged += OnAcceleration;
-        GameManager.OnSearchingAutoResolve += OnSearching;
+        ApplyLayout(Screen.IsPortrait);
+        CameraHandler.OnOrientationChanging += UpdateUIOrientation;
+        GameManager.OnScoreChanged += UpdateScore;
+        GameManager.OnSearchingAutoResolve += ToggleSearching;
+        GameManager.OnTimeLeftChanged += TimeLeftChanged;
+        GameManager.OnMoveLeftChanged += MoveLeftChanged;
+        GameManager.OnAccelerationChanged += AccelerationValueChanged;
+        if (drawerPowerUps != null)
+        {
+            drawerPowerUps.onDrawerClosed += OnDrawerClosed;
+            drawerPowerUps.onDrawerOpened += DeActivateCubeInput;
+        }
+        if (btPowerUp != null)
+        {
+            btPowerUp.onDown += ShowDrawerPowerUps;
+            btPowerUp.onUp += ShowDrawerSetAutoClose;
+        }
+        if (windowPauseController != null)
+        {
+            windowPauseController.OnClosed += PauseWindowCloseCallback;
+        }
+        // A desktop window resized without a camera handler still re-lays.
+        Screen.Resized += OnScreenResized;
         Screen.FocusChanged += OnFocusChanged;
     }
 
     protected override void OnDisable()
     {
-        GameManager.OnScoreChanged -= OnScore;
-        GameManager.OnProgressChanged -= OnProgress;
-        GameManager.OnTimeLeftChanged -= OnTime;
-        GameManager.OnMoveLeftChanged -= OnMove;
-        GameManager.OnAccelerationChanged -= OnAcceleration;
-        GameManager.OnSearchingAutoResolve -= OnSearching;
+        CameraHandler.OnOrientationChanging -= UpdateUIOrientation;
+        GameManager.OnScoreChanged -= UpdateScore;
+        GameManager.OnSearchingAutoResolve -= ToggleSearching;
+        GameManager.OnTimeLeftChanged -= TimeLeftChanged;
+        GameManager.OnMoveLeftChanged -= MoveLeftChanged;
+        GameManager.OnAccelerationChanged -= AccelerationValueChanged;
+        if (drawerPowerUps != null)
+        {
+            drawerPowerUps.onDrawerClosed -= OnDrawerClosed;
+            drawerPowerUps.onDrawerOpened -= DeActivateCubeInput;
+        }
+        if (btPowerUp != null)
+        {
+            btPowerUp.onDown -= ShowDrawerPowerUps;
+            btPowerUp.onUp -= ShowDrawerSetAutoClose;
+        }
+        if (windowPauseController != null)
+        {
+            windowPauseController.OnClosed -= PauseWindowCloseCallback;
+        }
+        Screen.Resized -= OnScreenResized;
         Screen.FocusChanged -= OnFocusChanged;
     }
 
-    private void OnScore(int s) => cachedScore = s;
+    // ---- Set-up ----
 
-    private void OnProgress(int colorId, float count)
-    {
-        progressVersion++;
-        if ((uint)colorId < (uint)progress.Length)
-        {
-            progress[colorId] = (int)count;
-        }
-    }
+    public void SetPalette(CubePalette palette) => cubePalette = palette;
 
-    private void OnTime(int t, bool bonus) => timeLeft = t;
+    public void SetPowerUps(PowerUpType flags) => powerUpFlag = flags;
 
-    private void OnMove(int m, bool bonus) => moveLeft = m;
+    public void AttachCubeInputManager(CubeInputManager manager) => cubeInputManager = manager;
 
-    private void OnAcceleration(bool userDriven, float factor) => speed = factor;
+    public void SetObjectiveScore(int objectiveScore) => cachedObjectiveScore = objectiveScore;
 
-    private void OnSearching(bool s) => searching = s;
-
-    // Losing the focus pauses; the player resumes by hand.
-    private void OnFocusChanged(bool focused)
-    {
-        if (!focused && !isInPause && endTitle == null)
-        {
-            GotToPause();
-        }
-    }
-
-    public void AttachInventory(Inventory inv, PowerUpArray? powerUpArray)
-    {
-        inventory = inv;
-        inv.onInventoryChanged += _ => inventoryVersion++;
-        inventoryVersion++;
-    }
+    public void UpdateProgressInfo(float totalProgress) => cachedTotalProgressPercentage = totalProgress;
 
     public void SetMaxTimeMove(int timeLeftMax, int moveLeftMax)
     {
-        moveMax = moveLeftMax;
-        timeMax = timeLeftMax;
-        moveLeft = moveLeftMax;
-        timeLeft = timeLeftMax;
+        if (meterMove != null)
+        {
+            meterMove.MaxValue = moveLeftMax;
+        }
+        if (meterTime != null)
+        {
+            meterTime.MaxValue = timeLeftMax;
+        }
+        meterMove?.SetTargetValue(moveLeftMax);
+        meterTime?.SetTargetValue(timeLeftMax);
+        shownMoves = moveLeftMax;
+        shownTime = timeLeftMax;
     }
 
-    public void SetTimeInfinity(bool infinite) => timeInfinite = infinite;
+    public void SetTimeInfinity(bool infinite) => meterTime?.SetInfinite(infinite);
 
-    public void SetMoveInfinity(bool infinite) => moveInfinite = infinite;
+    public void SetMoveInfinity(bool infinite) => meterMove?.SetInfinite(infinite);
 
-    public void SetGameName(string name) => gameName = name;
+    public void SetGameName(string name)
+    {
+        if (labelLevel != null)
+        {
+            labelLevel.Content = name;
+        }
+        pauseContent?.SetGameName(name);
+        if (cubePalette != null)
+        {
+            pauseContent?.SetPalette(cubePalette);
+        }
+    }
 
     public void SetObjectiveLayout(OrderedDictionary<FaceObjective, int> objectives)
     {
-        cachedObjectives = new(objectives);
-        progressVersion++;
+        if (cubePalette == null)
+        {
+            Log.Error(NoPaletteError);
+            return;
+        }
+        var colorIds = new List<int>();
+        foreach ((FaceObjective k, int v) in objectives)
+        {
+            if (v >= 1)
+            {
+                colorIds.Add((int)k);
+            }
+        }
+        objectivesController?.SetColorTargets(colorIds, objectives, cubePalette);
+        cachedObjectives = objectives;
+        ResetNotifPosition(Screen.IsPortrait, objectivesController?.GetProgressBarCount() ?? 0);
     }
 
-    public void LockPowerUpInput(bool locked) => powerUpInputLocked = locked;
+    public void AttachInventory(Inventory inventory, PowerUpArray? powerUpArray)
+    {
+        if (powerUpArray != null)
+        {
+            drawerPowerUps?.SetInventory(inventory, powerUpArray);
+        }
+        inventory.onInventoryChanged += DrawerContentHasChanged;
+        DrawerContentHasChanged(null);
+    }
+
+    public void DrawerContentHasChanged(IReadOnlyDictionary<PowerUpType, int>? content)
+    {
+        bool any = false;
+        if (content != null)
+        {
+            int sum = 0;
+            foreach (int n in content.Values)
+            {
+                sum += n;
+            }
+            any = sum > 0;
+        }
+        btPowerUp?.SetPowerButtonContent(any);
+        btPowerUp?.ToggleEnable(any);
+    }
+
+    // ---- What the game reports ----
+
+    public void UpdateScore(int newScore)
+    {
+        if (labelScore != null)
+        {
+            labelScore.Content = TextFormat.Format("Score {0}", newScore);
+        }
+        if (newScore < cachedScore)
+        {
+            Blink();
+        }
+        cachedScore = newScore;
+    }
+
+    public void TimeLeftChanged(int timeLeft, bool scaleTrigger)
+    {
+        shownTime = timeLeft;
+        if (meterTime == null)
+        {
+            return;
+        }
+        if (!scaleTrigger)
+        {
+            meterTime.SetTargetValue(timeLeft);
+            return;
+        }
+        meterTime.SetTargetValueWithIncrease(timeLeft);
+        meterTime.TriggerScaleAnim();
+    }
+
+    public void MoveLeftChanged(int moveLeft, bool scaleTrigger)
+    {
+        shownMoves = moveLeft;
+        if (meterMove == null)
+        {
+            return;
+        }
+        if (!scaleTrigger)
+        {
+            meterMove.SetTargetValue(moveLeft);
+            return;
+        }
+        meterMove.SetTargetValueWithIncrease(moveLeft);
+        meterMove.TriggerScaleAnim();
+    }
+
+    public void ToggleSearching(bool visible) => loadingImage?.SetActive(visible);
+
+    public void AccelerationValueChanged(bool userAccelerating, float multiplier)
+    {
+        if (!Approximately(1f, multiplier))
+        {
+            btAccelerate?.TriggerParticles();
+            AudioSystem.Play(speedUpSound);
+        }
+        btAccelerate?.SetTextDisplay(multiplier);
+    }
+
+    public void ActivateCubeInput()
+    {
+        if (cubeInputManager != null)
+        {
+            cubeInputManager.InputEnabled = true;
+        }
+    }
+
+    public void DeActivateCubeInput()
+    {
+        if (cubeInputManager != null)
+        {
+            cubeInputManager.InputEnabled = false;
+        }
+    }
+
+    public void TogglePowerUpInput(bool state) => btPowerUp?.ToggleEnable(state);
+
+    public void LockPowerUpInput(bool state)
+    {
+        powerUpInputLocked = state;
+        btPowerUp?.LockButton(state);
+    }
+
+    public void SpawnPowerUpCollectEffect()
+    {
+        CollectEffects++;
+        btPowerUp?.TriggerParticles();
+    }
+
+    /// <summary>Where the power button's centre is on screen, in pixels from the bottom-left: power-up particles fly there.</summary>
+    public Vector2 GetPowerUpBTScreenPos()
+    {
+        if (btPowerUp?.GetComponent<RectTransform>() is RectTransform rt)
+        {
+            Span<Vector2> corners = stackalloc Vector2[4];
+            rt.GetWorldCorners(corners);
+            return (corners[0] + corners[2]) * 0.5f;
+        }
+        return new Vector2(48f, 48f);
+    }
+
+    public Vector2 GetProgressBarScreenPos(int colorId) =>
+        objectivesController?.GetProgressBarScreenPos(colorId) ?? GuidedParticle.DefaultScreenTarget();
+
+    // ---- Layout ----
+
+    public void UpdateUIOrientation(ScreenOrientation orientation) =>
+        ApplyLayout(orientation is not (ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight));
+
+    private void OnScreenResized()
+    {
+        bool portrait = Screen.IsPortrait;
+        if (portrait != appliedPortrait)
+        {
+            ApplyLayout(portrait);
+        }
+    }
+
+    public void ApplyLayout(bool isPortrait)
+    {
+        appliedPortrait = isPortrait;
+        HudAnchors a = isPortrait ? anchorsPortrait : anchorsLandscape;
+        Apply(a.labelMove, Rect(meterMove));
+        Apply(a.labelTime, Rect(meterTime));
+        Apply(a.loadingImage, loadingImage?.GetComponent<RectTransform>());
+        Apply(a.progressBarUp, Rect(progressBarUp));
+        Apply(a.progressBarDown, Rect(progressBarDown));
+        Apply(a.progressBarFront, Rect(progressBarFront));
+        Apply(a.progressBarBack, Rect(progressBarBack));
+        Apply(a.progressBarRight, Rect(progressBarRight));
+        Apply(a.progressBarLeft, Rect(progressBarLeft));
+        Apply(a.btPause, btHolderPause);
+        Apply(a.btPowerUp, btHolderPowerUp);
+        Apply(a.btAccelerate, btHolderAccelerate);
+        Apply(a.scoreMultiplierTimer, scoreMultiplierTimer?.GetRectTransform());
+        Apply(a.autoResolverTimer, autoResolveTimer?.GetRectTransform());
+        scoreMultiplierTimer?.ChangeOrientationCallback(isPortrait);
+        autoResolveTimer?.ChangeOrientationCallback(isPortrait);
+        if (a.windowPause != null)
+        {
+            windowPause?.SetAnchorRectTransform(a.windowPause);
+            windowGameOver?.SetAnchorRectTransform(a.windowPause);
+            windowWin?.SetAnchorRectTransform(a.windowPause);
+        }
+        if (a.dialog != null)
+        {
+            windowDialog?.SetAnchorRectTransform(a.dialog);
+        }
+        if (isPortrait)
+        {
+            Apply(a.labelScore, Rect(labelScore));
+            Apply(a.labelLevel, Rect(labelLevel));
+            SetAlignment(labelScore, TextAnchor.MiddleCenter);
+            SetAlignment(labelLevel, TextAnchor.MiddleCenter);
+        }
+        else
+        {
+            SetAlignment(labelScore, TextAnchor.UpperLeft);
+            SetAlignment(labelLevel, TextAnchor.UpperRight);
+            Apply(a.labelScore, Rect(labelScore));
+            Apply(a.labelLevel, Rect(labelLevel));
+        }
+        objectivesController?.OrganizeProgressBars(isPortrait);
+        ResetNotifPosition(isPortrait, objectivesController?.GetProgressBarCount() ?? 0);
+    }
+
+    /// <summary>Moves the notification line under the objective bars.</summary>
+    public void ResetNotifPosition(bool isPortrait, int progressCount)
+    {
+        if (textNotifierHolder == null)
+        {
+            return;
+        }
+        float? y = !isPortrait ? 0f
+            : progressCount is 0 or 1 ? -280f
+            : progressCount is >= 2 and <= 5 ? -450f
+            : progressCount == 6 ? -535f
+            : null;
+        if (y is float v)
+        {
+            textNotifierHolder.AnchoredPosition = new Vector2(0f, v);
+        }
+    }
+
+    /// <summary>Copies an anchor rectangle onto a target, in a fixed order.</summary>
+    public static void Apply(RectTransform? anchor, RectTransform? target)
+    {
+        if (anchor == null || target == null)
+        {
+            return;
+        }
+        target.AnchorMin = anchor.AnchorMin;
+        target.AnchorMax = anchor.AnchorMax;
+        target.Pivot = anchor.Pivot;
+        target.AnchoredPosition = anchor.AnchoredPosition;
+        target.SizeDelta = anchor.SizeDelta;
+        target.Rotation = anchor.Rotation;
+        target.LocalScale = anchor.LocalScale;
+    }
+
+    private static RectTransform? Rect(Component? c) => c?.GetComponent<RectTransform>();
+
+    private static void SetAlignment(Text? text, TextAnchor alignment)
+    {
+        if (text != null)
+        {
+            text.Alignment = alignment;
+        }
+    }
+
+    // ---- Pause ----
+
+    /// <summary>The pause toggle: opens the pause window, or closes it (the game resumes once it has closed).</summary>
+    public void GotToPause()
+    {
+        // A window still closing has not yet resumed the game: opening it again now would be undone by its close.
+        if (!isInPause && IsClosing(windowPauseController))
+        {
+            return;
+        }
+        bool wasInPause = isInPause;
+        isInPause = !isInPause;
+        if (wasInPause)
+        {
+            currentPopup = null;
+            currentPopupKind = PopupKind.None;
+            if (windowPauseController != null)
+            {
+                windowPauseController.Close();
+            }
+            else
+            {
+                PauseWindowCloseCallback();
+            }
+        }
+        else
+        {
+            DeActivateCubeInput();
+            pauseContent?.SetScore(cachedScore);
+            pauseContent?.SetTotalProgress(cachedTotalProgressPercentage);
+            BuildObjectiveMaps(out OrderedDictionary<int, int> scores, out OrderedDictionary<int, int> amounts);
+            pauseContent?.SetObjectives(scores, amounts, cachedScore, cachedObjectiveScore);
+            pauseContent?.SetPowerups((int)powerUpFlag);
+            OpenWindow(windowPauseController, pauseDefaultButton);
+            currentPopup = windowPauseController;
+            currentPopupKind = PopupKind.Pause;
+            cachePreviousBtPowerUpState = btPowerUp?.isEnabled ?? false;
+            btPowerUp?.ToggleEnable(false);
+            OnPauseResume?.Invoke(true);
+        }
+        btPause?.SetPauseButtonPlayMode(isInPause);
+    }
+
+    /// <summary>The pause window has finished closing: the game resumes.</summary>
+    public void PauseWindowCloseCallback()
+    {
+        OnPauseResume?.Invoke(false);
+        if (frozen)
+        {
+            // Closed by the end of the game: input stays off.
+            return;
+        }
+        ActivateCubeInput();
+        btPowerUp?.ToggleEnable(cachePreviousBtPowerUpState);
+    }
+
+    /// <summary>
+    /// Builds the objective maps for the windows, keyed by colour id in objective order, amounts of 0 and below
+    /// included: the amount, and the progress reached (0 when none was reported).
+    /// </summary>
+    public void BuildObjectiveMaps(out OrderedDictionary<int, int> colorIdToScore, out OrderedDictionary<int, int> colorIdToObjective)
+    {
+        colorIdToScore = [];
+        colorIdToObjective = [];
+        foreach ((FaceObjective k, int amount) in cachedObjectives)
+        {
+            int id = (int)k;
+            colorIdToObjective[id] = amount;
+            colorIdToScore[id] = objectivesController != null
+                && objectivesController.cachedColorIdToObjectiveProgress.TryGetValue(id, out int reached) ? reached : 0;
+        }
+    }
+
+    // ---- Drawer ----
+
+    public void ShowDrawerPowerUps()
+    {
+        if (isInPause)
+        {
+            return;
+        }
+        drawerPowerUps?.ToggleDrawer();
+        SetDrawerBorder(true);
+        btPowerUp?.SetPowerButtonExpanded(true);
+    }
+
+    public void ShowDrawerSetAutoClose() => drawerPowerUps?.ExpandDrawerSetAutoClose();
+
+    public void DrawerHasClosed()
+    {
+        SetDrawerBorder(false);
+        btPowerUp?.SetPowerButtonExpanded(false);
+    }
+
+    private void OnDrawerClosed()
+    {
+        DrawerHasClosed();
+        ActivateCubeInput();
+    }
+
+    private void SetDrawerBorder(bool on)
+    {
+        drawerBorder = on;
+    }
+
+    // ---- Acceleration ----
+
+    public void UserAccelerateScene() => OnAccelerateStateChanged?.Invoke(true);
+
+    public void UserStopAccelerateScene() => OnAccelerateStateChanged?.Invoke(false);
+
+    // ---- End of game ----
 
     public void FreezeForGameOverRequest(string description)
     {
-        freezeDescription = description;
-        cubeInputManager?.SetFaceRotationLock(true);
+        frozen = true;
+        ClosePauseForEnd();
+        drawerPowerUps?.CollapseDrawer();
+        DeActivateCubeInput();
+        SetButtons(false);
+        FreezeDescription = description;
+        if (labelGameOver != null)
+        {
+            labelGameOver.Content = description;
+            labelGameOver.SceneObject.SetActive(true);
+        }
     }
 
     public void UnFreezeToContinueAfterGameOver()
     {
-        freezeDescription = null;
-        endTitle = null;
-        endDetail = null;
-        cubeInputManager?.SetFaceRotationLock(false);
+        frozen = false;
+        Result = PopupKind.None;
+        ActivateCubeInput();
+        SetButtons(true);
+        FreezeDescription = null;
+        if (labelGameOver != null)
+        {
+            labelGameOver.Content = "";
+            labelGameOver.SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>The game-over window; the reason follows the end state (an unknown state gives an empty reason).</summary>
+    public void ShowGameOverPopup(GameStateManager.EndState stateEnding, bool wasForced)
+    {
+        FreezeForEndWindow();
+        LostReason = stateEnding switch
+        {
+            GameStateManager.EndState.NoTime => "You ran out of time!",
+            GameStateManager.EndState.NoMoves => "You ran out of moves!",
+            GameStateManager.EndState.ScoreReached => "Sorry something went wrong",
+            _ => "",
+        };
+        gameOverContent?.SetTextContent(LostReason, cachedScore, cachedTotalProgressPercentage, wasForced);
+        BuildObjectiveMaps(out OrderedDictionary<int, int> scores, out OrderedDictionary<int, int> amounts);
+        gameOverContent?.SetObjectives(scores, amounts, cachedScore, cachedObjectiveScore);
+        OpenWindow(windowGameOverController, gameOverDefaultButton);
+        currentPopup = windowGameOverController;
+        currentPopupKind = PopupKind.GameOver;
+        Result = PopupKind.GameOver;
+        AudioSystem.Play(gameOverSound);
     }
 
     public void ShowGameWinPopup(string levelAcronym, int bestScore, bool wasForced, bool showBestScore)
     {
-        freezeDescription = null;
-        endWon = true;
-        endTitle = "LEVEL COMPLETE";
-        string best = !showBestScore ? ""
-            : cachedScore > bestScore ? $" · NEW BEST! (was {bestScore})" : $" · best {bestScore}";
-        endDetail = $"{levelAcronym} · score {cachedScore}{best}" + (wasForced ? " · resolution forced" : "");
-        cubeInputManager?.SetFaceRotationLock(true);
+        FreezeForEndWindow();
+        winContent?.SetTextContent(levelAcronym, cachedScore, bestScore, wasForced, showBestScore);
+        OpenWindow(windowWinController, winDefaultButton);
+        currentPopup = windowWinController;
+        currentPopupKind = PopupKind.Win;
+        Result = PopupKind.Win;
+        AudioSystem.Play(gameWinSound);
     }
 
-    public void ShowGameOverPopup(GameStateManager.EndState state, bool wasForced)
+    private void FreezeForEndWindow()
     {
-        freezeDescription = null;
-        endWon = false;
-        endTitle = "GAME OVER";
-        string reason = state switch
+        frozen = true;
+        ClosePauseForEnd();
+        drawerPowerUps?.CollapseDrawer();
+        DeActivateCubeInput();
+        SetButtons(false);
+        FreezeDescription = null;
+        labelGameOver?.SceneObject.SetActive(false);
+    }
+
+    // The end closes the pause window without the toggle: the pause is over, so the next toggle opens it again.
+    private void ClosePauseForEnd()
+    {
+        windowPauseController?.Close();
+        if (isInPause)
         {
-            GameStateManager.EndState.NoTime => "Time over",
-            GameStateManager.EndState.NoMoves => "No moves left",
-            _ => "Objectives not reached",
-        };
-        endDetail = $"{reason} · score {cachedScore}" + (wasForced ? " · resolution forced" : "");
-        cubeInputManager?.SetFaceRotationLock(true);
-    }
-
-    public void ContinueAfterGameOverAdWatched(bool shown)
-    {
-        if (!shown)
-        {
-            continueLocked = true;
-        }
-    }
-
-    public void LockContinueButton() => continueLocked = true;
-
-    /// <summary>Back to the game-over window with its buttons live, after an advertisement closed without reward.</summary>
-    public void ReturnToGameOverAfterAdDismissed() => cubeInputManager?.SetFaceRotationLock(true);
-
-    public void SpawnPowerUpCollectEffect() => CollectEffects++;
-
-    /// <summary>The pause toggle: opens or closes the pause.</summary>
-    public void GotToPause()
-    {
-        isInPause = !isInPause;
-        OnPauseResume?.Invoke(isInPause);
-    }
-
-    public void SetAccelerate(bool on)
-    {
-        if (on == accelerating)
-        {
-            return;
-        }
-        accelerating = on;
-        OnAccelerateStateChanged?.Invoke(on);
-    }
-
-    public void RequestContinue() => OnContinueAfterGameover?.Invoke();
-
-    /// <summary>Where the power-up button is, in screen pixels from the bottom-left.</summary>
-    public Vector2 GetPowerUpBTScreenPos() => new(Layout.Margin * 3f, Layout.Margin * 3f);
-
-    protected override void Update()
-    {
-        HandleKeys();
-        Draw();
-    }
-
-    private void HandleKeys()
-    {
-        if (endTitle != null)
-        {
-            SetAccelerate(false);
-            if (InputSystem.GetKeyDown(Key.Enter))
+            isInPause = false;
+            btPause?.SetPauseButtonPlayMode(false);
+            if (windowPauseController == null)
             {
-                GameSettings? next = endWon ? nextGame?.Invoke() : null;
-                (replay ?? DefaultReplay)(next);
+                OnPauseResume?.Invoke(false);
             }
-            return;
         }
-        if (InputSystem.GetKeyDown(Key.Escape))
+        if (currentPopupKind == PopupKind.Pause)
         {
-            GotToPause();
+            currentPopup = null;
+            currentPopupKind = PopupKind.None;
         }
-        float wheel = InputSystem.Current.Wheel.Y;
-        if (wheel != 0f && !isInPause && !EventSystem.IsPointerOverInterface() && Camera.Main?.GetComponent<CameraHandler>() is CameraHandler view)
-        {
-            view.Zoom(wheel);
-        }
-        SetAccelerate(!isInPause && InputSystem.GetKey(Key.Space));
     }
 
-    private static void DefaultReplay(GameSettings? next)
+    private void SetButtons(bool enabled)
     {
+        btPowerUp?.ToggleEnable(enabled);
+        btPause?.ToggleEnable(enabled);
+        btAccelerate?.ToggleEnable(enabled);
+    }
+
+    public void LockContinueButton()
+    {
+        continueLocked = true;
+        gameOverContent?.LockContinueButton(true);
+    }
+
+    // ---- Leaving and the dialogs ----
+
+    /// <summary>To the menu; with requireDialog, after a yes in the confirmation dialog.</summary>
+    public void GoToBackMainMenuCallback(bool requireDialog)
+    {
+        if (!requireDialog)
+        {
+            Leave();
+            return;
+        }
+        OpenDialog(null, Leave);
+    }
+
+    /// <summary>Plays the same game again; with requireDialog, after a yes in the confirmation dialog.</summary>
+    public void ReloadSceneCallback(bool requireDialog)
+    {
+        if (!requireDialog)
+        {
+            Load(GameScene);
+            return;
+        }
+        OpenDialog(null, () => Load(GameScene));
+    }
+
+    /// <summary>The win window's next button: the next level when there is one, else the same again.</summary>
+    public void NextLevelCallback()
+    {
+        GameSettings? next = nextGame?.Invoke();
         if (next != null && Persistence.SettingsHolder.Instance is Persistence.SettingsHolder holder)
         {
             holder.GameSettings = next;
         }
-        SceneManager.LoadScene("GameScene");
+        Load(GameScene);
     }
 
-    private static class Layout
+    /// <summary>The continue dialog: a yes asks for an advertisement.</summary>
+    public void ContinueAfterGameOver() => OpenDialog(ContinueBody, () => OnContinueAfterGameover?.Invoke());
+
+    public void ContinueAfterGameOverAdWatched(bool adWatched)
     {
-        public static float Scale => Math.Clamp(MathF.Min(Screen.Width / 1280f, Screen.Height / 720f), 0.75f, 2f);
-
-        public static float Margin => 16f * Scale;
-
-        public static float Big => 30f * Scale;
-
-        public static float Normal => 20f * Scale;
-
-        public static float Small => 16f * Scale;
+        if (!adWatched)
+        {
+            SetDialogBody(AdFailedBody);
+            return;
+        }
+        currentPopup?.ToggleInteractible(true);
+        CloseDialog();
+        currentPopup?.Close();
     }
 
-    private void Draw()
+    /// <summary>An advertisement closed without its reward: the game-over window comes back with its buttons live.</summary>
+    public void ReturnToGameOverAfterAdDismissed()
     {
-        Lines.Clear();
-        float m = Layout.Margin;
-        float big = Layout.Big;
-        float normal = Layout.Normal;
-        float small = Layout.Small;
-        float w = Screen.Width;
-        float h = Screen.Height;
-
-        MakeTexts();
-
-        // Top left: level, score, time, moves.
-        float panelW = 260f * Layout.Scale;
-        Overlay.Rect(new Vector2(m * 0.5f, m * 0.5f), new Vector2(panelW, m + big + normal * 3.6f), Panel, 8f);
-        Overlay.Text(gameName, new Vector2(m, m), small, Dim);
-        Overlay.Text(scoreLine, new Vector2(m, m + small * 1.3f), big, TextColor);
-        Overlay.Text(timeLine, new Vector2(m, m + small * 1.3f + big * 1.2f), normal, timeLeft <= 10 && !timeInfinite ? new Color(1f, 0.45f, 0.4f, 1f) : TextColor);
-        Overlay.Text(movesLine, new Vector2(m, m + small * 1.3f + big * 1.2f + normal * 1.25f), normal, TextColor);
-        Lines.Add(gameName);
-        Lines.Add(scoreLine);
-        Lines.Add(timeLine);
-        Lines.Add(movesLine);
-
-        // Top right: the colour objectives; particles fly to their swatches.
-        float rowH = normal * 1.5f;
-        float colW = 190f * Layout.Scale;
-        float x0 = w - colW - m;
-        float y = m;
-        int rows = 0;
-        foreach ((FaceObjective k, int v) in cachedObjectives)
-        {
-            if (v > 0)
-            {
-                rows++;
-            }
-        }
-        Overlay.Rect(new Vector2(x0 - m * 0.5f, m * 0.5f), new Vector2(colW + m, m + rowH * (rows + 1)), Panel, 8f);
-        Overlay.Text(completionLine, new Vector2(x0, y), small, Dim);
-        Lines.Add(completionLine);
-        y += rowH * 0.9f;
-        int row = 0;
-        foreach ((FaceObjective k, int v) in cachedObjectives)
-        {
-            if (v <= 0)
-            {
-                continue;
-            }
-            int id = (int)k;
-            Color swatch = cubePalette != null && id < cubePalette.Length ? cubePalette.GetColorById(id) : TextColor;
-            float sw = normal * 1.1f;
-            Overlay.Rect(new Vector2(x0, y), new Vector2(sw, sw), swatch.WithAlpha(1f), 4f);
-            int got = Math.Max(0, progress[id]);
-            Overlay.Text(objectiveLines[row], new Vector2(x0 + sw + m * 0.6f, y), normal, got >= v ? Done : TextColor);
-            Lines.Add(objectiveLabels[row]);
-            row++;
-            // Screen points count from the bottom-left.
-            objectivesController?.SetBarScreenPos(id, new Vector2(x0 + sw * 0.5f, h - (y + sw * 0.5f)));
-            y += rowH;
-        }
-
-        // Bonus bars and state.
-        float by = m + small * 1.3f + big * 1.2f + normal * 3.2f + m;
-        foreach (BarTimer? bar in (ReadOnlySpan<BarTimer?>)[scoreMultiplierTimer, autoResolveTimer])
-        {
-            if (bar is { IsShown: true } && bar.Caption.Length > 0)
-            {
-                Overlay.Text(bar.Caption, new Vector2(m, by), normal, new Color(1f, 0.85f, 0.3f, 1f));
-                Lines.Add(bar.Caption);
-                by += normal * 1.3f;
-            }
-        }
-        if (speed > 1f)
-        {
-            Overlay.Text(speedLine, new Vector2(m, by), normal, new Color(0.6f, 0.85f, 1f, 1f));
-            Lines.Add(speedLine);
-            by += normal * 1.3f;
-        }
-        if (searching)
-        {
-            Overlay.Text("Searching...", new Vector2(m, by), small, Dim);
-            Lines.Add("Searching...");
-        }
-        if (inventoryLine != null)
-        {
-            Overlay.Text(inventoryLine, new Vector2(m, h - m - small), small, Dim);
-            Lines.Add(inventoryLine);
-        }
-
-        // The notification line, centred near the bottom.
-        if (textNotifier?.Current is TextNotif.QueuedNotif n2)
-        {
-            // The line slides up into place from below the bottom edge.
-            float tw = Overlay.MeasureText(n2.text, big);
-            float ty = h + big - (h * 0.2f + big) * textNotifier.Visibility;
-            // A pill under the line that the text stands out from: the malus red is dark, the bonus white light.
-            Color c = n2.textColor;
-            bool darkText = 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B < 0.5f;
-            Color pill = darkText ? new Color(0.92f, 0.93f, 0.96f, 0.88f) : new Color(0.04f, 0.05f, 0.08f, 0.75f);
-            Overlay.Rect(new Vector2((w - tw) * 0.5f - m, ty - big * 0.25f), new Vector2(tw + 2f * m, big * 1.5f),
-                pill.WithAlpha(pill.A * textNotifier.Alpha), big * 0.5f);
-            Overlay.Text(n2.text, new Vector2((w - tw) * 0.5f, ty), big, n2.textColor.WithAlpha(n2.textColor.A * textNotifier.Alpha));
-            Lines.Add(n2.text);
-        }
-
-        string? centreTitle = endTitle ?? (isInPause ? "PAUSED" : null);
-        if (centreTitle != null)
-        {
-            float boxW = MathF.Min(w - 2f * m, 720f * Layout.Scale);
-            float boxH = big * 4.2f;
-            Overlay.Rect(new Vector2((w - boxW) * 0.5f, (h - boxH) * 0.5f), new Vector2(boxW, boxH), new Color(0.05f, 0.06f, 0.1f, 0.85f), 12f);
-            float tw = Overlay.MeasureText(centreTitle, big * 1.3f);
-            Overlay.Text(centreTitle, new Vector2((w - tw) * 0.5f, (h - boxH) * 0.5f + big * 0.4f), big * 1.3f, TextColor);
-            Lines.Add(centreTitle);
-        }
-        if (centreDetailLines.Length > 0)
-        {
-            float cy = centreTitle != null ? h * 0.5f + big * 0.2f : h * 0.12f;
-            foreach (string part in centreDetailLines)
-            {
-                float tw = Overlay.MeasureText(part, normal);
-                Overlay.Text(part, new Vector2((w - tw) * 0.5f, cy), normal, Dim);
-                Lines.Add(part);
-                cy += normal * 1.3f;
-            }
-        }
-    }
-
-    private void MakeTexts()
-    {
-        var state = new TextState(cachedScore, cachedObjectiveScore, timeLeft, timeInfinite, moveLeft, moveInfinite,
-            (int)MathF.Round(cachedTotalProgressPercentage * 100f), speed, progressVersion, inventoryVersion,
-            cachedObjectives.Count, endTitle != null ? endDetail : null, isInPause, freezeDescription,
-            endWon && nextGame != null);
-        if (textsMade && state == shownState)
+        if (Result != PopupKind.GameOver)
         {
             return;
         }
-        textsMade = true;
-        shownState = state;
-        scoreLine = cachedObjectiveScore > 0 ? $"Score {cachedScore} / {cachedObjectiveScore}" : $"Score {cachedScore}";
-        timeLine = "Time " + (timeInfinite ? "∞" : FormatTime(timeLeft));
-        movesLine = "Moves " + (moveInfinite ? "∞" : Math.Max(0, moveLeft).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        completionLine = $"Completion {state.Completion}%";
-        speedLine = string.Create(System.Globalization.CultureInfo.InvariantCulture, $">> x{speed:0}");
-        var lines = new List<string>();
-        var labels = new List<string>();
-        foreach ((FaceObjective k, int v) in cachedObjectives)
-        {
-            if (v > 0)
-            {
-                string line = $"{Math.Min(Math.Max(0, progress[(int)k]), v)} / {v}";
-                lines.Add(line);
-                labels.Add($"{k}: {line}");
-            }
-        }
-        objectiveLines = [.. lines];
-        objectiveLabels = [.. labels];
-        var parts = new List<string>();
-        if (inventory != null)
-        {
-            foreach ((PowerUpType type, int n) in inventory.powerUpStored)
-            {
-                if (n > 0)
-                {
-                    parts.Add($"{type} x{n}");
-                }
-            }
-        }
-        inventoryLine = parts.Count > 0 ? "Power-ups: " + string.Join(", ", parts) : null;
-        string? detail = endTitle != null
-            ? endDetail + "\n" + (state.HasNext ? "Enter: next level" : "Enter: play again")
-            : isInPause ? "Esc: resume" : freezeDescription;
-        centreDetailLines = detail?.Split('\n') ?? [];
+        currentPopup = windowGameOverController;
+        currentPopupKind = PopupKind.GameOver;
+        windowGameOverController?.ToggleInteractible(true);
+        OpenWindow(windowGameOverController, gameOverDefaultButton);
     }
+
+    /// <summary>The dialog's no: the window underneath takes input again and only the dialog closes.</summary>
+    public void DialogNo()
+    {
+        currentPopup?.ToggleInteractible(true);
+        CloseDialog();
+        SelectDefault(currentPopupKind);
+    }
+
+    public void DialogYes() => dialogYes?.Invoke();
+
+    private void OpenDialog(string? body, Action onYes)
+    {
+        if (currentPopup == null)
+        {
+            Log.Error(NoPopupError);
+        }
+        else
+        {
+            currentPopup.ToggleInteractible(false);
+        }
+        SetDialogBody(body);
+        dialogYes = onYes;
+        if (dialogContent != null)
+        {
+            dialogContent.OnYes = DialogYes;
+            dialogContent.OnNo = DialogNo;
+        }
+        dialogOpen = true;
+        OpenWindow(windowDialogController, dialogDefaultButton);
+    }
+
+    private void SetDialogBody(string? body)
+    {
+        DialogBody = body;
+        if (body == null)
+        {
+            dialogContent?.SetEmptyContent();
+        }
+        else
+        {
+            dialogContent?.SetTextContent(body);
+        }
+    }
+
+    private void CloseDialog()
+    {
+        dialogOpen = false;
+        windowDialogController?.Close();
+    }
+
+    // Without a menu screen, leaving starts the first level again.
+    private void Leave()
+    {
+        if (SceneManager.IsRegistered(MenuScene))
+        {
+            Load(MenuScene);
+            return;
+        }
+        if (firstGame?.Invoke() is GameSettings first && Persistence.SettingsHolder.Instance is Persistence.SettingsHolder holder)
+        {
+            holder.GameSettings = first;
+        }
+        Load(GameScene);
+    }
+
+    private void Load(string scene)
+    {
+        if (loadScene != null)
+        {
+            loadScene(scene);
+            return;
+        }
+        SceneManager.LoadScene(scene);
+    }
+
+    private static void OpenWindow(PopupWindowController? window, Selectable? defaultButton)
+    {
+        if (window == null)
+        {
+            return;
+        }
+        window.Open();
+        if (defaultButton != null)
+        {
+            EventSystem.Current?.SetSelectedGameObject(defaultButton.SceneObject);
+        }
+    }
+
+    private void SelectDefault(PopupKind kind)
+    {
+        Selectable? button = kind switch
+        {
+            PopupKind.Pause => pauseDefaultButton,
+            PopupKind.GameOver => gameOverDefaultButton,
+            PopupKind.Win => winDefaultButton,
+            _ => null,
+        };
+        if (button != null)
+        {
+            EventSystem.Current?.SetSelectedGameObject(button.SceneObject);
+        }
+    }
+
+    private static bool IsClosing(PopupWindowController? window) =>
+        window != null && window.State is PopupWindowController.AnimationState.WindowPopOut or PopupWindowController.AnimationState.BackgroundDisappears;
+
+    // ---- Score flash ----
+
+    private void BuildFlash()
+    {
+        flashTween?.Kill();
+        flashTween = null;
+        if (labelScore == null)
+        {
+            return;
+        }
+        Text label = labelScore;
+        float half = blinkDuration * 0.5f;
+        flashTween = Tweens.Sequence()
+            .Append(Tweens.To(() => label.Color, c => label.Color = c, scoreLabelBlinkColor, half))
+            .Append(Tweens.To(() => label.Color, c => label.Color = c, scoreLabelColor, half))
+            .SetEase(Ease.OutQuad)
+            .SetUnscaled()
+            .SetAutoKill(false)
+            .SetAutoPlay(false)
+            .SetLink(this);
+    }
+
+    private void Blink()
+    {
+        if (flashTween == null || flashTween.IsKilled)
+        {
+            BuildFlash();
+        }
+        flashTween?.Restart();
+    }
+
+    // ---- Keys and focus ----
+
+    // Losing the focus or being minimised pauses; the player resumes by hand.
+    private void OnFocusChanged(bool focused)
+    {
+        if (!focused && !isInPause && !frozen && currentPopup == null && !dialogOpen && !IsClosing(windowPauseController))
+        {
+            GotToPause();
+        }
+    }
+
+    protected override void Update()
+    {
+        HandleKeys();
+    }
+
+    private void HandleKeys()
+    {
+        if (InputSystem.GetKeyDown(Key.Escape))
+        {
+            if (dialogOpen)
+            {
+                DialogNo();
+            }
+            else if (!frozen && (isInPause || currentPopup == null))
+            {
+                GotToPause();
+            }
+        }
+        else if (InputSystem.GetKeyDown(Key.Enter) && EventSystem.Current?.CurrentSelected == null)
+        {
+            // Nothing selected (a click elsewhere took the selection): Enter still presses the default button.
+            PressDefault();
+        }
+        bool canAccelerate = !isInPause && !frozen && currentPopup == null && (btAccelerate == null || btAccelerate.isEnabled);
+        bool space = canAccelerate && InputSystem.GetKey(Key.Space);
+        if (space != spaceAccelerating)
+        {
+            spaceAccelerating = space;
+            if (space)
+            {
+                UserAccelerateScene();
+            }
+            else
+            {
+                UserStopAccelerateScene();
+            }
+        }
+        float wheel = InputSystem.Current.Wheel.Y;
+        if (wheel != 0f && !isInPause && currentPopup == null && !EventSystem.IsPointerOverInterface()
+            && Camera.Main?.GetComponent<CameraHandler>() is CameraHandler view)
+        {
+            view.Zoom(wheel);
+        }
+    }
+
+    private void PressDefault()
+    {
+        Selectable? button = dialogOpen ? dialogDefaultButton : currentPopupKind switch
+        {
+            PopupKind.Pause => pauseDefaultButton,
+            PopupKind.GameOver => gameOverDefaultButton,
+            PopupKind.Win => winDefaultButton,
+            _ => null,
+        };
+        if (button is ISubmitHandler submit && button.IsInteractable() && button.SceneObject.ActiveInHierarchy)
+        {
+            submit.OnSubmit(new BaseEventData());
+        }
+    }
+
+    private static bool Approximately(float a, float b) =>
+        MathF.Abs(a - b) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 8f * float.Epsilon);
 }

@@ -1,6 +1,7 @@
 using TwistMatch.Engine.Scenes;
 using TwistMatch.Engine.Services;
 using TwistMatch.Game.GameFlow;
+using TwistMatch.Game.Hud;
 using TwistMatch.Game.Persistence;
 using TwistMatch.Game.Shape;
 
@@ -40,7 +41,7 @@ public class EndOfGameTests
         Assert.True(kit.Game.EndDelivered);
         Assert.False(kit.Game.LastResultWon);
         Assert.DoesNotContain("Finishing Last Actions", kit.Notifier.History);
-        Assert.Equal("GAME OVER", kit.Hud.EndTitle);
+        Assert.Equal(GameUIController.PopupKind.GameOver, kit.Hud.Result);
         PlayerLevelData record = SaveManager.LoadPlayerData().Levels[Key];
         Assert.Equal((false, 1, 1), (record.completed, record.nbFinished, record.nbPlays));
     }
@@ -61,7 +62,7 @@ public class EndOfGameTests
         // Requested for lack of time, won all the same: the particles completed the objective.
         Assert.True(kit.Game.LastResultWon);
         Assert.True(kit.Game.score >= 3);
-        Assert.Equal("LEVEL COMPLETE", kit.Hud.EndTitle);
+        Assert.Equal(GameUIController.PopupKind.Win, kit.Hud.Result);
         Assert.True(SaveManager.LoadPlayerData().Levels[Key].completed);
     }
 
@@ -88,9 +89,9 @@ public class EndOfGameTests
             kit.Notifier.History.Where(h => h is not "").ToArray());
         Assert.Equal(1, ready);
         Assert.True(kit.Game.EndDelivered);
-        Assert.Equal("GAME OVER", kit.Hud.EndTitle);
+        Assert.Equal(GameUIController.PopupKind.GameOver, kit.Hud.Result);
         // Ended by the resolution's own timeout: not reported as forced.
-        Assert.DoesNotContain("forced", kit.Hud.EndDetail);
+        Assert.DoesNotContain("forcibly", kit.Lost.textScore!.Content);
         // The stuck action finishing later does not deliver the end a second time.
         kit.States.UnRegisterPendingAction("Stuck");
         kit.Host.RunFrames(5);
@@ -115,7 +116,7 @@ public class EndOfGameTests
         // The last action ending within that second delivers an end reported as forced.
         kit.States.UnRegisterPendingAction("Stuck");
         Assert.True(kit.Host.RunUntil(() => kit.Game.EndDelivered, 100));
-        Assert.Contains("resolution forced", kit.Hud.EndDetail);
+        Assert.Contains("(Final resolution was forcibly ended after timeout)", kit.Lost.textScore!.Content);
     }
 
     [Fact]
@@ -153,14 +154,14 @@ public class EndOfGameTests
                 kit.Holder!.CachedPlayerData = SaveManager.LoadPlayerData();
                 kit.Game.AddScore(score);
                 kit.States.RequestEndOfGame(GameStateManager.EndState.NoTime);
-                details.Add(kit.Hud.EndDetail!);
+                details.Add(kit.Won.textScore!.Content + "|" + (kit.Won.textBestScore!.SceneObject.ActiveSelf ? kit.Won.textBestScore.Content : ""));
                 Assert.Equal(win, kit.Game.LastResultWon);
             }
             Engine.Platform.DataFolder.Override(dir);
             PlayerLevelData record = SaveManager.LoadPlayerData().Levels[Key];
             Assert.Equal((500, false, 3), (record.bestScore, record.completed, record.nbFinished));
-            Assert.Contains("NEW BEST", details[0]);
-            Assert.Contains("best 500", details[1]);
+            Assert.Equal("SCORE: 500 (NEW BEST!)|", details[0]);
+            Assert.Equal("SCORE: 400|BEST SCORE: 500", details[1]);
         }
         finally
         {
@@ -219,7 +220,7 @@ public class EndOfGameTests
             Assert.Equal(round, kit.Game.nbRestartForBestScore);
             Assert.Equal(round == 3, kit.Hud.IsContinueLocked);
             Assert.Contains("+60sec - +15mvs", kit.Notifier.History);
-            Assert.Null(kit.Hud.EndTitle);
+            Assert.Equal(GameUIController.PopupKind.None, kit.Hud.Result);
             kit.Game.timeLeft = 1;
         }
         kit.Game.score = 120;

@@ -59,7 +59,7 @@ public class GameControllerTests
         Assert.True(g.isPlayerPaused);
         Assert.Equal([4, 3, 2, 1, 0], seen);
         Assert.True(g.EndDelivered);
-        Assert.Equal("GAME OVER", kit.Hud.EndTitle);
+        Assert.Equal(GameUIController.PopupKind.GameOver, kit.Hud.Result);
     }
 
     [Fact]
@@ -85,9 +85,11 @@ public class GameControllerTests
     }
 
     [Theory]
-    // Up 10 and Front 20, no score objective: 5 and 20 matched gives (0.5 + 1) / 3.
-    [InlineData(10, 20, 0, 5, 20, 0, 0.5f, false)]
-    // Only a score objective of 100: the score's share is the one the count starts with.
+    // Up 10 and Front 20, no score objective: 5 and 20 matched gives (0.5 + 1) / 2; no share for a missing score objective.
+    [InlineData(10, 20, 0, 5, 20, 0, 0.75f, false)]
+    // A colour-only level with its objective met reads 100%, whatever the score.
+    [InlineData(10, 0, 0, 10, 0, 3, 1f, true)]
+    // Only a score objective of 100.
     [InlineData(0, 0, 100, 0, 0, 40, 0.4f, false)]
     [InlineData(0, 0, 100, 0, 0, 100, 1f, true)]
     [InlineData(10, 0, 50, 10, 0, 60, 1f, true)]

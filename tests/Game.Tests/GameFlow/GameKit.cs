@@ -17,7 +17,7 @@ namespace TwistMatch.Game.Tests.GameFlow;
 
 /// <summary>
 /// A whole game screen on a headless host: camera, touch router, game controller, end-of-game counter,
-/// particle pool and the plain HUD, built like the app's game screen. The data folder is a fresh temp folder.
+/// particle pool and the HUD controller with bare references (no canvas) and the end windows' texts, built like the app's game screen. The data folder is a fresh temp folder.
 /// </summary>
 internal sealed class GameKit : IDisposable
 {
@@ -65,6 +65,18 @@ internal sealed class GameKit : IDisposable
             Hud.textNotifier = ui.AddComponent<TextNotif>();
             Hud.scoreMultiplierTimer = new SceneObject("Score", ui.Transform).AddComponent<BarTimer>();
             Hud.autoResolveTimer = new SceneObject("Auto", ui.Transform).AddComponent<BarTimer>();
+            // The end windows' contents without their windows: tests read the texts they were given.
+            Lost = new SceneObject("GameOverContent", ui.Transform).AddComponent<GameOverContent>();
+            Lost.textReason = TextUnder(Lost.SceneObject, "Reason");
+            Lost.textScore = TextUnder(Lost.SceneObject, "Score");
+            Lost.textCompletion = TextUnder(Lost.SceneObject, "Completion");
+            Lost.continueButtonText = TextUnder(Lost.SceneObject, "Continue");
+            Hud.gameOverContent = Lost;
+            Won = new SceneObject("WinContent", ui.Transform).AddComponent<WinContent>();
+            Won.textLevel = TextUnder(Won.SceneObject, "Level");
+            Won.textScore = TextUnder(Won.SceneObject, "Score");
+            Won.textBestScore = TextUnder(Won.SceneObject, "Best");
+            Hud.winContent = Won;
             Effects = ui.AddComponent<EffectsController>();
             Pool = new SceneObject("Pool", root.Transform).AddComponent<ParticlePool>();
             Pool.particleTemplate = GuidedParticle.CreateTemplate();
@@ -89,7 +101,16 @@ internal sealed class GameKit : IDisposable
         Host.RunFrame();
     }
 
+    private static Engine.Interface.Text TextUnder(SceneObject parent, string name) =>
+        new SceneObject(name, parent.Transform).AddComponent<Engine.Interface.Text>();
+
     public HeadlessHost Host { get; }
+
+    /// <summary>The game-over window's content (texts only).</summary>
+    public GameOverContent Lost { get; private set; } = null!;
+
+    /// <summary>The win window's content (texts only).</summary>
+    public WinContent Won { get; private set; } = null!;
 
     public string DataDir { get; }
 
