@@ -1,4 +1,5 @@
 using TwistMatch.App.Boot;
+using TwistMatch.App.Screens.Hud;
 using TwistMatch.Engine.Audio;
 using TwistMatch.Engine.Mathematics;
 using TwistMatch.Engine.Rendering;
@@ -28,6 +29,9 @@ public static class GameScreen
 
     /// <summary>The levels the screen plays through in order after a win (set at start-up).</summary>
     public static LevelCatalog? Catalog { get; set; }
+
+    /// <summary>The interface of the screen built last (tests reach its buttons).</summary>
+    public static GameHudBuilder.Built? Hud { get; private set; }
 
     /// <summary>The game plays itself (the --autoplay option).</summary>
     public static bool AutoPlay { get; set; }
@@ -74,15 +78,13 @@ public static class GameScreen
             SceneSounds.ApplyTo(router);
 
             var ui = new SceneObject("GameUI", root.Transform);
-            GameUIController hud = ui.AddComponent<GameUIController>();
-            hud.objectivesController = ui.AddComponent<ObjectivesController>();
-            hud.textNotifier = ui.AddComponent<TextNotif>();
-            var scoreBarObject = new SceneObject("ScoreMultiplierTimer", ui.Transform);
-            hud.scoreMultiplierTimer = scoreBarObject.AddComponent<BarTimer>();
-            var autoBarObject = new SceneObject("AutoResolveTimer", ui.Transform);
-            hud.autoResolveTimer = autoBarObject.AddComponent<BarTimer>();
+            GameHudBuilder.Built built = GameHudBuilder.Build(ui);
+            GameUIController hud = built.Controller;
             hud.nextGame = NextGame;
+            hud.firstGame = FirstGame;
             EffectsController effects = Effects.ScreenEffectsParts.Build(root.Transform);
+            hud.effectController = effects;
+            Hud = built;
 
             var particles = new SceneObject("ParticlePool", root.Transform);
             ParticlePool pool = particles.AddComponent<ParticlePool>();
@@ -128,6 +130,13 @@ public static class GameScreen
         }
         PowerUpIcons.Install(pool);
         return pool;
+    }
+
+    /// <summary>The first level of the catalogue: where leaving goes while there is no menu screen.</summary>
+    private static GameSettings? FirstGame()
+    {
+        LevelConfig? first = Catalog?.Levels.FirstOrDefault();
+        return first != null ? new GameSettings(first) : null;
     }
 
     /// <summary>The level after the one just played in its world, or null at the end of the world or in a debug game.</summary>

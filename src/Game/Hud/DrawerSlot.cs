@@ -152,15 +152,16 @@ public sealed class DrawerSlot : Component, IPointerDownHandler, IPointerUpHandl
         }
         if (imageContent != null)
         {
-            imageContent.RectTransform.Rotation = -degrees;
+            // Looked up: the slot may be turned before its graphics have woken (built inactive).
+            imageContent.GetComponent<RectTransform>()!.Rotation = -degrees;
         }
         if (textCount != null)
         {
-            textCount.RectTransform.Rotation = -degrees;
+            textCount.GetComponent<RectTransform>()!.Rotation = -degrees;
         }
         if (keyLabel != null)
         {
-            keyLabel.RectTransform.Rotation = -degrees;
+            keyLabel.GetComponent<RectTransform>()!.Rotation = -degrees;
         }
     }
 
