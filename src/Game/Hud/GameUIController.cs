@@ -696,6 +696,19 @@ public sealed class GameUIController : Component
 
     public void UserStopAccelerateScene() => OnAccelerateStateChanged?.Invoke(false);
 
+    /// <summary>Starts or stops the player's acceleration, as the accelerate button's press and release do.</summary>
+    public void SetAccelerate(bool on)
+    {
+        if (on)
+        {
+            UserAccelerateScene();
+        }
+        else
+        {
+            UserStopAccelerateScene();
+        }
+    }
+
     // ---- End of game ----
 
     public void FreezeForGameOverRequest(string description)
@@ -837,6 +850,9 @@ public sealed class GameUIController : Component
         }
         Load(GameScene);
     }
+
+    /// <summary>Asks for the continue at once, as a yes in the continue dialog does.</summary>
+    public void RequestContinue() => OnContinueAfterGameover?.Invoke();
 
     /// <summary>The continue dialog: a yes asks for an advertisement.</summary>
     public void ContinueAfterGameOver() => OpenDialog(ContinueBody, () => OnContinueAfterGameover?.Invoke());

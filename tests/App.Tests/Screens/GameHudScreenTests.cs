@@ -221,18 +221,3 @@ public sealed class GameHudScreenTests : IDisposable
         }
     }
 }
-public sealed class HudDebugTests
-{
-    [Fact]
-    public void dump()
-    {
-        var t = new GameHudScreenTests();
-        typeof(GameHudScreenTests).GetMethod("Start", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(t, [9, 0, 0, 300, 50, -1]);
-        var ui = GameScreen.Hud!.Controller;
-        var lines = new List<string>();
-        lines.Add($"canvases {Canvas.RootCanvases.Count} scale {GameScreen.Hud.Canvas.ScaleFactor} root {GameScreen.Hud.Root.ScreenBounds} active {GameScreen.Hud.Root.SceneObject.ActiveInHierarchy}");
-        lines.Add($"score {ui.labelScore!.GetComponent<RectTransform>()!.ScreenBounds} awake {ui.labelScore.RectTransform != null} '{ui.labelScore.Content}' active {ui.labelScore.SceneObject.ActiveInHierarchy} enabled {ui.labelScore.Enabled}");
-        lines.Add($"pause {ui.btHolderPause!.ScreenBounds} time {ui.meterTime!.GetComponent<RectTransform>()!.ScreenBounds}");
-        File.WriteAllLines("/tmp/a2/dump.txt", lines);
-    }
-}

@@ -115,7 +115,8 @@ public static class GameHudBuilder
     public static Built Build(SceneObject host)
     {
         Canvas canvas = Canvas.CreateRoot("Game Canvas", ReferenceResolution, match: 0.5f);
-        RectTransform root = canvas.RectTransform;
+        // Looked up: the canvas sets its own rectangle only when it wakes, after the whole template is built.
+        RectTransform root = canvas.GetComponent<RectTransform>()!;
         GameUIController ui = host.AddComponent<GameUIController>();
 
         RectTransform anchors = RectTransform.Create("Anchors", root);
