@@ -688,6 +688,16 @@ public sealed class GameUIController : Component
     private void SetDrawerBorder(bool on)
     {
         drawerBorder = on;
+        if (effectController == null)
+        {
+            return;
+        }
+        EffectsController.BorderEffectState old = effectController.borderEffectFlag;
+        EffectsController.BorderEffectState next = on
+            ? old | EffectsController.BorderEffectState.Drawer
+            : old & ~EffectsController.BorderEffectState.Drawer;
+        effectController.borderEffectFlag = next;
+        effectController.UpdateBorderEffect(old, next);
     }
 
     // ---- Acceleration ----
