@@ -146,6 +146,19 @@ public sealed class CustomMeter : Component
         isInfinite = infinite;
         infiniteSymbol?.SetActive(infinite);
         valueText?.SceneObject.SetActive(!infinite);
+        if (infinite)
+        {
+            // Without a limit nothing runs out: a full ring in its normal colours, whatever was shown before.
+            SetTicking(false);
+            currentFill = 1f;
+            if (materialInstance != null)
+            {
+                materialInstance.Properties.SetFloat(FillProperty, 1f);
+                materialInstance.Properties.SetColor(FillColorId, customColorGradient.Evaluate(1f));
+                materialInstance.Properties.SetColor(BorderColorId, textColor);
+                MarkForRedraw();
+            }
+        }
     }
 
     protected override void Awake()
@@ -179,6 +192,12 @@ public sealed class CustomMeter : Component
             angle += 1f;
         }
         materialInstance.Properties.SetFloat(AngleId, angle);
+        if (isInfinite)
+        {
+            // Nothing runs out: no value, no warning, no fill to move.
+            MarkForRedraw();
+            return;
+        }
 
         UpdateText();
 

@@ -120,14 +120,20 @@ public sealed class CustomMeterTests
     }
 
     [Fact]
-    public void an_infinite_meter_shows_its_symbol_and_ignores_every_value()
+    public void an_infinite_meter_shows_its_symbol_and_a_full_quiet_ring_and_ignores_every_value()
     {
-        CustomMeter meter = Meter(60f, 60f, time: true);
+        CustomMeter meter = Meter(60f, 2f, time: true);
+        _scene.Seconds(1f);
+        Assert.True(meter.IsBeeping);
         meter.SetInfinite(true);
+        Assert.False(meter.IsBeeping);
+        Assert.Equal(1f, meter.MaterialInstance!.Properties.GetFloat("_Fill"));
         meter.SetTargetValue(10f);
         meter.SetTargetValueWithIncrease(100f);
         _scene.Seconds(1f);
-        Assert.Equal(60f, meter.targetValue);
+        Assert.False(meter.IsBeeping);
+        Assert.Equal(1f, meter.currentFill);
+        Assert.Equal(2f, meter.targetValue);
         Assert.Equal(60f, meter.MaxValue);
         Assert.True(meter.infiniteSymbol!.ActiveSelf);
         Assert.False(meter.valueText!.SceneObject.ActiveSelf);
