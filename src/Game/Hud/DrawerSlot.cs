@@ -33,6 +33,9 @@ public sealed class DrawerSlot : Component, IPointerDownHandler, IPointerUpHandl
     /// <summary>The number key that spends this slot, shown in a corner (optional).</summary>
     public Text? keyLabel;
 
+    /// <summary>What stays upright when the slot turns (its picture and labels); without it each turns back alone.</summary>
+    public RectTransform? face;
+
     public SlotState state = SlotState.UnAvailable;
     public bool isLocked;
     public ScalerAnimUI? scaleOnPressComponent;
@@ -150,18 +153,18 @@ public sealed class DrawerSlot : Component, IPointerDownHandler, IPointerUpHandl
         {
             rt.Rotation = degrees;
         }
-        if (imageContent != null)
+        if (face != null)
         {
-            // Looked up: the slot may be turned before its graphics have woken (built inactive).
-            imageContent.GetComponent<RectTransform>()!.Rotation = -degrees;
+            face.Rotation = -degrees;
+            return;
         }
-        if (textCount != null)
+        // Looked up: the slot may be turned before its graphics have woken (built inactive).
+        foreach (Graphic? g in (ReadOnlySpan<Graphic?>)[imageContent, textCount, keyLabel])
         {
-            textCount.GetComponent<RectTransform>()!.Rotation = -degrees;
-        }
-        if (keyLabel != null)
-        {
-            keyLabel.GetComponent<RectTransform>()!.Rotation = -degrees;
+            if (g?.GetComponent<RectTransform>() is RectTransform r)
+            {
+                r.Rotation = -degrees;
+            }
         }
     }
 

@@ -19,12 +19,12 @@ public static class DrawerParts
 {
     public const string SlotShader = "UiDrawerSlot";
 
-    public const float SlotRadius = 132f;
-    public const float SlotSize = 92f;
-    public const float UseButtonSize = 104f;
+    public const float SlotRadius = 178f;
+    public const float SlotSize = 124f;
+    public const float UseButtonSize = 140f;
 
     /// <summary>How far above the parent's centre the fan's centre sits.</summary>
-    public const float Lift = 232f;
+    public const float Lift = 306f;
 
     private static readonly Color Ink = new(0.94f, 0.95f, 1f, 1f);
     private static readonly Color BackdropColor = new(0.03f, 0.05f, 0.1f, 0.62f);
@@ -85,8 +85,8 @@ public static class DrawerParts
         CustomButton useButton = use.SceneObject.AddComponent<CustomButton>();
         useButton.btDownSound = SoundBank.Get(SoundBank.ButtonDown);
         RectTransform caption = RectTransform.Create("Caption", use);
-        caption.Stretch(14f);
-        Text captionText = LabLayout.AddText(caption, "?", 30f, TextAnchor.MiddleCenter, new Color(0.05f, 0.06f, 0.1f, 1f));
+        caption.Stretch(18f);
+        Text captionText = LabLayout.AddText(caption, "?", 40f, TextAnchor.MiddleCenter, new Color(0.05f, 0.06f, 0.1f, 1f));
         Fit(captionText, 12f);
 
         Drawer drawer = root.SceneObject.AddComponent<Drawer>();
@@ -115,22 +115,24 @@ public static class DrawerParts
         Image bg = rect.SceneObject.AddComponent<Image>();
         bg.Material = SlotMaterial();
 
-        RectTransform picture = RectTransform.Create("Picture", rect);
+        RectTransform face = RectTransform.Create("Face", rect);
+        face.Stretch();
+        RectTransform picture = RectTransform.Create("Picture", face);
         picture.Layout = RectLayout.At(new Vector2(0.5f), new Vector2(0f, 6f), new Vector2(SlotSize * 0.62f, SlotSize * 0.62f));
         picture.Pivot = new Vector2(0.5f);
         Image pictureImage = picture.SceneObject.AddComponent<Image>();
         pictureImage.RaycastTarget = false;
 
-        RectTransform countRect = RectTransform.Create("Count", rect);
-        countRect.Layout = RectLayout.At(new Vector2(0.5f), new Vector2(SlotSize * 0.28f, -SlotSize * 0.3f), new Vector2(40f, 30f));
+        RectTransform countRect = RectTransform.Create("Count", face);
+        countRect.Layout = RectLayout.At(new Vector2(0.5f), new Vector2(SlotSize * 0.27f, -SlotSize * 0.28f), new Vector2(50f, 40f));
         countRect.Pivot = new Vector2(0.5f);
-        Text count = LabLayout.AddText(countRect, "0", 24f, TextAnchor.MiddleCenter, Color.White);
+        Text count = LabLayout.AddText(countRect, "0", 32f, TextAnchor.MiddleCenter, Color.White);
 
         // The key that spends it, in a corner.
-        RectTransform keyRect = RectTransform.Create("Key", rect);
-        keyRect.Layout = RectLayout.At(new Vector2(0.5f), new Vector2(-SlotSize * 0.3f, -SlotSize * 0.3f), new Vector2(28f, 26f));
+        RectTransform keyRect = RectTransform.Create("Key", face);
+        keyRect.Layout = RectLayout.At(new Vector2(0.5f), new Vector2(-SlotSize * 0.28f, -SlotSize * 0.28f), new Vector2(36f, 32f));
         keyRect.Pivot = new Vector2(0.5f);
-        Text key = LabLayout.AddText(keyRect, (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 17f,
+        Text key = LabLayout.AddText(keyRect, (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 22f,
             TextAnchor.MiddleCenter, new Color(0.75f, 0.78f, 0.86f, 0.9f));
 
         ScalerAnimUI scaler = rect.SceneObject.AddComponent<ScalerAnimUI>();
@@ -142,6 +144,7 @@ public static class DrawerParts
         slot.textCount = count;
         slot.scaleOnPressComponent = scaler;
         slot.keyLabel = key;
+        slot.face = face;
         return slot;
     }
 
@@ -149,7 +152,7 @@ public static class DrawerParts
     public static ObjectTemplate BubbleTemplate() => new("Drawer tooltip", parent =>
     {
         RectTransform rect = RectTransform.Create("Tooltip", parent?.SceneObject.GetComponent<RectTransform>());
-        rect.Layout = RectLayout.At(new Vector2(0.5f), Vector2.Zero, new Vector2(300f, 86f));
+        rect.Layout = RectLayout.At(new Vector2(0.5f), Vector2.Zero, new Vector2(420f, 112f));
         rect.Pivot = new Vector2(0.5f);
         Image image = rect.SceneObject.AddComponent<Image>();
         image.Sprite = _bubble ??= RoundedBubble();
@@ -158,8 +161,8 @@ public static class DrawerParts
         image.RaycastTarget = false;
         rect.SceneObject.AddComponent<CanvasGroup>();
         RectTransform textRect = RectTransform.Create("Text", rect);
-        textRect.Stretch(12f);
-        Text text = LabLayout.AddText(textRect, "", 19f, TextAnchor.MiddleCenter, Ink);
+        textRect.Stretch(14f);
+        Text text = LabLayout.AddText(textRect, "", 26f, TextAnchor.MiddleCenter, Ink);
         text.Wrap = true;
         Fit(text, 11f);
         Tooltip tip = rect.SceneObject.AddComponent<Tooltip>();

@@ -1,15 +1,22 @@
 using TwistMatch.Engine.Scenes;
 using TwistMatch.Engine.Services;
 using TwistMatch.Game.GameFlow;
+using TwistMatch.Game.Hud;
 
 namespace TwistMatch.App.Screens.Hud;
 
 /// <summary>
 /// Puts the bonuses of the --inventory option into the game's inventory on the game's first frame, after the
-/// game controller has made its inventory and the HUD and the drawer are bound to it.
+/// game controller has made its inventory and the HUD and the drawer are bound to it. With
+/// <see cref="DrawerVariable"/> set to "open" it then opens the drawer with the first held slot selected and
+/// leaves it open (scripted screenshots).
 /// </summary>
 public sealed class StartInventory : Component
 {
+    public const string DrawerVariable = "TWISTMATCH_DRAWER";
+
+    private bool filled;
+
     /// <summary>The bonuses to start with, one entry per bonus (set from the command line).</summary>
     public static IReadOnlyList<PowerUpType> Kinds { get; set; } = [];
 
@@ -28,10 +35,25 @@ public sealed class StartInventory : Component
 
     protected override void Update()
     {
-        if (GameManager.Current is GameManager game)
+        if (!filled)
         {
-            game.inventory.SetPowerUpContent(Pairs(Kinds));
-            Log.Info($"Start inventory: {string.Join(", ", Kinds)}");
+            filled = true;
+            if (GameManager.Current is GameManager game)
+            {
+                game.inventory.SetPowerUpContent(Pairs(Kinds));
+                Log.Info($"Start inventory: {string.Join(", ", Kinds)}");
+            }
+            return;
+        }
+        // A frame later, so the HUD has shown the power button's new content first.
+        if (string.Equals(Environment.GetEnvironmentVariable(DrawerVariable), "open", StringComparison.OrdinalIgnoreCase)
+            && World.FindFirst<Drawer>() is Drawer drawer)
+        {
+            drawer.ExpandDrawer();
+            if (drawer.spawnedItems.Values.FirstOrDefault(s => s.GetCount() > 0) is DrawerSlot slot)
+            {
+                drawer.OnSlotClickedCallback(slot);
+            }
         }
         Enabled = false;
     }
