@@ -84,7 +84,47 @@ public static class LevelLint
             }
         }
         CheckTreePositions(levels, Report);
+        CheckPowerUpIntroductions(levels, Report);
         return problems;
+    }
+
+    // Each kind is met first on a level that offers it alone: a level offering several kinds must, for each
+    // of them, require (directly or further back, in any world) a level that offers that kind alone.
+    private static void CheckPowerUpIntroductions(IReadOnlyList<LevelConfig> levels, Action<LevelConfig, string> report)
+    {
+        foreach (LevelConfig l in levels)
+        {
+            PowerUpType[] kinds = Kinds(l.AvailablePowerups);
+            if (kinds.Length < 2)
+            {
+                continue;
+            }
+            HashSet<PowerUpType> taught = [.. Ancestors(l).Select(a => a.AvailablePowerups).Where(k => Kinds(k).Length == 1)];
+            foreach (PowerUpType kind in kinds.Where(k => !taught.Contains(k)))
+            {
+                report(l, $"offers {kind} among other kinds, but no level it requires offers {kind} alone first");
+            }
+        }
+    }
+
+    private static PowerUpType[] Kinds(PowerUpType set) =>
+        [.. Enum.GetValues<PowerUpType>().Where(k => k != PowerUpType.None && (set & k) == k)];
+
+    private static HashSet<LevelConfig> Ancestors(LevelConfig level)
+    {
+        var seen = new HashSet<LevelConfig>();
+        var stack = new Stack<LevelConfig>(level.requirements);
+        while (stack.TryPop(out LevelConfig? r))
+        {
+            if (seen.Add(r))
+            {
+                foreach (LevelConfig next in r.requirements)
+                {
+                    stack.Push(next);
+                }
+            }
+        }
+        return seen;
     }
 
     private static void CheckRewards(IReadOnlyList<LevelConfig> levels, IReadOnlyList<(string File, CubePalette Palette)> palettes,

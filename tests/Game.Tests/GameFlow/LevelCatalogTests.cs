@@ -136,7 +136,7 @@ public class LevelCatalogTests
         foreach (Mode world in new[] { Mode.CubeWorld, Mode.SphereWorld, Mode.IrregularWorld })
         {
             List<LevelConfig> levels = c.InWorld(world).ToList();
-            Assert.True(levels.Count >= 3, $"{world} has {levels.Count} levels");
+            Assert.True(levels.Count >= 15, $"{world} has {levels.Count} levels");
             Assert.Contains(levels, l => l.requirements.Count == 0);
             Assert.Contains(levels, l => l.requirements.Count > 0);
             Assert.Contains(levels, l => l.rewardPaletteKey.Length > 0);

@@ -89,6 +89,22 @@ public class LevelLintTests
     }
 
     [Fact]
+    public void A_power_up_kind_is_offered_among_others_only_after_a_required_level_offered_it_alone()
+    {
+        List<string> problems = Lint(
+            """{ "id": "time", "LevelNumber": 1, "AvailablePowerups": "MoreTime" }""",
+            """{ "id": "moves", "LevelNumber": 2, "requirements": ["time"], "AvailablePowerups": "MoreMove" }""",
+            """{ "id": "both", "LevelNumber": 3, "requirements": ["moves"], "AvailablePowerups": "MoreTime, MoreMove" }""",
+            """{ "id": "early", "LevelNumber": 4, "requirements": ["time"], "AvailablePowerups": "MoreTime, ClearAll, MoreMove" }""");
+
+        Assert.Equal(
+        [
+            "Levels/x.json: level 'early' offers ClearAll among other kinds, but no level it requires offers ClearAll alone first",
+            "Levels/x.json: level 'early' offers MoreMove among other kinds, but no level it requires offers MoreMove alone first",
+        ], problems);
+    }
+
+    [Fact]
     public void A_slice_whose_cross_section_has_no_turn_symmetry_is_found()
     {
         ShapeKit.Host();
