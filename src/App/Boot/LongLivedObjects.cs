@@ -38,6 +38,8 @@ public static class LongLivedObjects
     {
         var obj = new SceneObject("AdLoader");
         obj.AddComponent<AdLoader>();
+        Screens.Ads.AdsOverlay.Build(obj);
+        Screens.Ads.AdsPreview.Install(obj);
         return obj;
     });
 

@@ -316,17 +316,7 @@ public static class WidgetShowcase
             rect.AnchorMin = new Vector2(index / 2f, 0f);
             rect.AnchorMax = new Vector2((index + 1) / 2f, 1f);
             rect.SizeDelta = new Vector2(-16f, 0f);
-            rect.SceneObject.AddComponent<Image>().Material = WidgetMaterials.StateButton(AccentEdge, Accent, caption);
-            CustomUIButton button = rect.SceneObject.AddComponent<CustomUIButton>();
-            // The shader draws the states; a tint on top would muddy them.
-            button.Transition = Selectable.TransitionMode.None;
-            rect.SceneObject.AddComponent<RectTransformSize>();
-            ScalerAnimUI scaler = rect.SceneObject.AddComponent<ScalerAnimUI>();
-            scaler.scaleFactor = 1.05f;
-            ButtonExtender extender = rect.SceneObject.AddComponent<ButtonExtender>();
-            extender.targetButton = button;
-            extender.scalerAnim = scaler;
-            extender.btDown = SoundBank.Get(SoundBank.ButtonDown);
+            CustomUIButton button = PanelButtons.Add(rect, caption, AccentEdge, Accent);
             RectTransform label = RectTransform.Create("Label", rect);
             label.Stretch(8f);
             Text text = AddText(label, caption, 26f, TextAnchor.MiddleCenter);

@@ -41,7 +41,7 @@ public sealed class AdLoader : Component
 
     private static bool initialising;
     private static bool showWhenReady;
-    private static bool consentAskedForContinue;
+    private static bool consentAskedByPlayer;
 
     /// <summary>The privacy-policy page (a build setting), opened by the consent dialog's link.</summary>
     public string privacyPolicyUrl = AdSettings.PrivacyPolicyUrl;
@@ -63,7 +63,12 @@ public sealed class AdLoader : Component
     /// continue. Never in the middle of a game the player did not stop.
     /// </summary>
     public static bool ShouldPresentConsentForm =>
-        consentAskedForContinue || SceneManager.ActiveScene.Name == MenuSceneName;
+        consentAskedByPlayer || SceneManager.ActiveScene.Name == MenuSceneName;
+
+    /// <summary>Whether the consent dialog or an advertisement card holds the screen: other screens leave the keys alone.</summary>
+    public static bool IsOverlayOnScreen =>
+        (AdsConsentController.IsFormWaiting && ShouldPresentConsentForm)
+        || (Devices.RewardedAds as LocalRewardedAdService)?.Showing != null;
 
     /// <summary>
     /// Shows the advertisement for a continue. True when a reward may come (the debug key already granted it,
@@ -82,7 +87,7 @@ public sealed class AdLoader : Component
         {
             // Asking for a continue is asking for an advertisement: the player may answer the form now.
             Log.Info("Consent is asked before the ad");
-            consentAskedForContinue = true;
+            consentAskedByPlayer = true;
             showWhenReady = true;
             AdsConsentController.ShowConsentForm(OnConsentForContinue);
             return true;
@@ -96,6 +101,24 @@ public sealed class AdLoader : Component
         }
         Show(rewardedAd);
         return true;
+    }
+
+    /// <summary>Shows the consent form now, over any screen, so the player can give or change the answer.</summary>
+    public static void RequestConsentForm()
+    {
+        consentAskedByPlayer = true;
+        AdsConsentController.ShowConsentForm(error =>
+        {
+            consentAskedByPlayer = false;
+            if (error != null)
+            {
+                Log.Error("Failed to gather consent: " + error);
+            }
+            if (AdsConsentController.CanRequestAds && adLoaded == null)
+            {
+                LoadAds();
+            }
+        });
     }
 
     /// <summary>Grants the reward as a watched advertisement would.</summary>
@@ -217,7 +240,7 @@ public sealed class AdLoader : Component
 
     private static void OnConsentForContinue(string? error)
     {
-        consentAskedForContinue = false;
+        consentAskedByPlayer = false;
         if (error != null)
         {
             Log.Error("Failed to gather consent: " + error);
@@ -325,7 +348,7 @@ public sealed class AdLoader : Component
             return;
         }
         showWhenReady = false;
-        consentAskedForContinue = false;
+        consentAskedByPlayer = false;
         Log.Warning("The ad for the continue could not be shown");
         OnAdClosedWithoutReward?.Invoke();
     }
@@ -341,6 +364,6 @@ public sealed class AdLoader : Component
         rewardedAd = null;
         initialising = false;
         showWhenReady = false;
-        consentAskedForContinue = false;
+        consentAskedByPlayer = false;
     }
 }
