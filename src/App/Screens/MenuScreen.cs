@@ -85,7 +85,9 @@ public static class MenuScreen
         manager.mainUIController = ui;
         manager.levelSelection = tree.Tree;
         manager.defaultMusic = SoundBank.Get(SoundBank.MenuMusic);
-        // Components added outside a template are enabled at once: hook the start button now that both exist.
+        // Components added outside a template are enabled at once: hook their events now that every part exists.
+        ui.Enabled = false;
+        ui.Enabled = true;
         manager.Enabled = false;
         manager.Enabled = true;
         if (Environment.GetEnvironmentVariable(PageVariable) is string page && page.Length > 0)
