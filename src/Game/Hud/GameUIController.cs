@@ -354,6 +354,11 @@ public sealed class GameUIController : Component
         if (powerUpArray != null)
         {
             drawerPowerUps?.SetInventory(inventory, powerUpArray);
+            // The pause window lists the level's kinds from the same pool.
+            if (pauseContent?.powerUps is PowerUpViewer list)
+            {
+                list.powerUpArray ??= powerUpArray;
+            }
         }
         inventory.onInventoryChanged += DrawerContentHasChanged;
         DrawerContentHasChanged(null);
