@@ -21,7 +21,8 @@ public sealed record LaunchOptions
     /// </summary>
     public string Scene => SceneName ?? (UsesShapeLabOptions ? ShapeLabScene : UsesGameOptions ? GameScene : DefaultScene);
 
-    private bool UsesGameOptions => Level != null || ShapeKind != null || ShapeSize != null || Hollow != null || MatchNumber != null;
+    private bool UsesGameOptions => Level != null || ShapeKind != null || ShapeSize != null || Hollow != null || MatchNumber != null
+        || Inventory != null;
 
     private bool UsesShapeLabOptions =>
         Play || NoLegend || Demo != null || DumpModelPath != null || CameraDirection != null || Palette != null;

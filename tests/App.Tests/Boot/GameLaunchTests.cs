@@ -57,6 +57,7 @@ public class GameLaunchTests
         LaunchOptions o = CommandLine.Parse(["--inventory", "moretime, ClearAll,MoreTime"], out string? error)!;
         Assert.Null(error);
         Assert.Equal([PowerUpType.MoreTime, PowerUpType.ClearAll, PowerUpType.MoreTime], o.Inventory);
+        Assert.Equal(LaunchOptions.GameScene, o.Scene);
         Assert.Equal([new(PowerUpType.MoreTime, 2), new(PowerUpType.ClearAll, 1)], App.Screens.Hud.StartInventory.Pairs(o.Inventory!));
     }
 

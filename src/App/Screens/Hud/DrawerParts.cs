@@ -132,8 +132,8 @@ public static class DrawerParts
         RectTransform keyRect = RectTransform.Create("Key", face);
         keyRect.Layout = RectLayout.At(new Vector2(0.5f), new Vector2(-SlotSize * 0.28f, -SlotSize * 0.28f), new Vector2(36f, 32f));
         keyRect.Pivot = new Vector2(0.5f);
-        Text key = LabLayout.AddText(keyRect, (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 22f,
-            TextAnchor.MiddleCenter, new Color(0.75f, 0.78f, 0.86f, 0.9f));
+        Text key = LabLayout.AddText(keyRect, (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 27f,
+            TextAnchor.MiddleCenter, new Color(0.8f, 0.83f, 0.9f, 1f));
 
         ScalerAnimUI scaler = rect.SceneObject.AddComponent<ScalerAnimUI>();
         scaler.scaleFactor = 1.12f;

@@ -49,7 +49,15 @@ public sealed class StartInventory : Component
         if (string.Equals(Environment.GetEnvironmentVariable(DrawerVariable), "open", StringComparison.OrdinalIgnoreCase)
             && World.FindFirst<Drawer>() is Drawer drawer)
         {
-            drawer.ExpandDrawer();
+            // As a press of the power button opens it (border and expanded look), without arming the close.
+            if (GameUIController.Instance is GameUIController hud && hud.drawerPowerUps == drawer)
+            {
+                hud.ShowDrawerPowerUps();
+            }
+            else
+            {
+                drawer.ExpandDrawer();
+            }
             if (drawer.spawnedItems.Values.FirstOrDefault(s => s.GetCount() > 0) is DrawerSlot slot)
             {
                 drawer.OnSlotClickedCallback(slot);
