@@ -19,6 +19,8 @@ public abstract class LevelCell : Selectable, IPointerClickHandler, ISubmitHandl
     public float rotationSpeed = 0.3f;
     public bool isRotating;
 
+    private bool painted;
+
     public bool OnPointerClick(PointerEventData eventData)
     {
         if (eventData.Button != PointerEventData.InputButton.Left)
@@ -75,9 +77,13 @@ public abstract class LevelCell : Selectable, IPointerClickHandler, ISubmitHandl
         base.Awake();
         Transition = TransitionMode.None;
         background ??= GetComponent<Image>();
-        SetColor(TreeNode.FillColorProperty, Color.White);
-        SetColor(TreeNode.BackgroundColorProperty, Color.White);
-        SetColor(TreeNode.BorderColorProperty, Color.White);
+        // Made inside a larger template, a cell may be painted before it wakes: keep its colours then.
+        if (!painted)
+        {
+            SetColor(TreeNode.FillColorProperty, Color.White);
+            SetColor(TreeNode.BackgroundColorProperty, Color.White);
+            SetColor(TreeNode.BorderColorProperty, Color.White);
+        }
     }
 
     protected override void Update()
@@ -93,6 +99,7 @@ public abstract class LevelCell : Selectable, IPointerClickHandler, ISubmitHandl
     /// <summary>The three state colours: the face pale (strong while selected), the fill and rim strong.</summary>
     protected void PaintState(int state, bool selected)
     {
+        painted = true;
         SetColor(TreeNode.BackgroundColorProperty, selected ? TreeNode.StrongColor(state) : TreeNode.PaleColor(state));
         SetColor(TreeNode.FillColorProperty, TreeNode.StrongColor(state));
         SetColor(TreeNode.BorderColorProperty, TreeNode.StrongColor(state));
@@ -101,6 +108,7 @@ public abstract class LevelCell : Selectable, IPointerClickHandler, ISubmitHandl
     /// <summary>The selected look: the turning pattern on, or off and back at its start.</summary>
     protected void PaintSelected(int state, bool selected)
     {
+        painted = true;
         SetFloat(TreeNode.SelectedProperty, selected ? 1f : 0f);
         SetColor(TreeNode.BackgroundColorProperty, selected ? TreeNode.StrongColor(state) : TreeNode.PaleColor(state));
         isRotating = selected;
