@@ -85,6 +85,12 @@ public static class GameScreen
             EffectsController effects = Effects.ScreenEffectsParts.Build(root.Transform);
             hud.effectController = effects;
             Hud = built;
+            if (HudStateScript.FromEnvironment() is (string state, int frame))
+            {
+                HudStateScript script = ui.AddComponent<HudStateScript>();
+                script.state = state;
+                script.atFrame = frame;
+            }
 
             var particles = new SceneObject("ParticlePool", root.Transform);
             ParticlePool pool = particles.AddComponent<ParticlePool>();

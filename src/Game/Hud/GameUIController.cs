@@ -135,6 +135,7 @@ public sealed class GameUIController : Component
     private bool drawerBorder;
     private Action? dialogYes;
     private bool? appliedPortrait;
+    private bool laidOut;
     private int shownTime;
     private int shownMoves;
 
@@ -253,7 +254,6 @@ public sealed class GameUIController : Component
         {
             windowPauseController.OnClosed += PauseWindowCloseCallback;
         }
-        // A desktop window resized without a camera handler still re-lays.
         Screen.Resized += OnScreenResized;
         Screen.FocusChanged += OnFocusChanged;
     }
@@ -486,16 +486,18 @@ public sealed class GameUIController : Component
 
     // ---- Layout ----
 
-    public void UpdateUIOrientation(ScreenOrientation orientation) =>
+    public void UpdateUIOrientation(ScreenOrientation orientation)
+    {
+        // The canvases' scalers may hear of the new size after this: bring them up to date first.
+        Canvas.ForceUpdateCanvases();
         ApplyLayout(orientation is not (ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight));
+    }
 
+    // A window resized without a camera handler to report it still re-lays.
     private void OnScreenResized()
     {
-        bool portrait = Screen.IsPortrait;
-        if (portrait != appliedPortrait)
-        {
-            ApplyLayout(portrait);
-        }
+        Canvas.ForceUpdateCanvases();
+        ApplyLayout(Screen.IsPortrait);
     }
 
     public void ApplyLayout(bool isPortrait)
@@ -767,6 +769,11 @@ public sealed class GameUIController : Component
             _ => "",
         };
         gameOverContent?.SetTextContent(LostReason, cachedScore, cachedTotalProgressPercentage, wasForced);
+        // The palette is the game's, known only now: without it the objectives would show uncoloured.
+        if (gameOverContent?.objectives is ObjectiveViewer viewer && viewer.palette == null)
+        {
+            viewer.SetPalette(cubePalette);
+        }
         BuildObjectiveMaps(out OrderedDictionary<int, int> scores, out OrderedDictionary<int, int> amounts);
         gameOverContent?.SetObjectives(scores, amounts, cachedScore, cachedObjectiveScore);
         OpenWindow(windowGameOverController, gameOverDefaultButton);
@@ -1047,6 +1054,14 @@ public sealed class GameUIController : Component
 
     protected override void Update()
     {
+        if (!laidOut)
+        {
+            // The first layout ran before the canvas was scaled to the window: the windows' contents are
+            // measured from their anchors, so lay out once more now that the canvas is in place.
+            laidOut = true;
+            Canvas.ForceUpdateCanvases();
+            ApplyLayout(Screen.IsPortrait);
+        }
         HandleKeys();
     }
 

@@ -56,6 +56,9 @@ public static class GameHudBuilder
         [0, 1, 2, 3, 4, 5],
     ];
 
+    /// <summary>The windows' contents are drawn this much larger than their anchors: their texts read at a glance.</summary>
+    public const float WindowScale = 1.4f;
+
     /// <summary>The parts of the built interface the screen and the tests reach.</summary>
     public sealed record Built(GameUIController Controller, Canvas Canvas, RectTransform Root,
         CustomUIButton? PauseResume, CustomUIButton? PauseReplay, CustomUIButton? PauseMenu,
@@ -85,8 +88,8 @@ public static class GameHudBuilder
     private static readonly Place PScoreBar = Place.At(0.5f, 0f, 0.5f, 0f, 0f, 240f, 600f, 56f);
     private static readonly Place PAutoBar = Place.At(0.5f, 0f, 0.5f, 0f, 0f, 304f, 600f, 56f);
     private static readonly Place PLoading = Place.At(1f, 1f, 1f, 1f, -24f, -28f, 72f, 72f);
-    private static readonly Place PWindow = Place.At(0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 980f, 1380f);
-    private static readonly Place PDialog = Place.At(0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 900f, 620f);
+    private static readonly Place PWindow = Place.At(0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 700f, 900f);
+    private static readonly Place PDialog = Place.At(0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 620f, 420f);
 
     // Landscape: score, meters, bonus bars and pause on the left; level, bars, power and accelerate on the right.
     private static readonly Place LScore = Place.At(0f, 1f, 0f, 1f, 32f, -20f, 420f, 88f);
@@ -99,8 +102,8 @@ public static class GameHudBuilder
     private static readonly Place LScoreBar = Place.At(0f, 0f, 0f, 0f, 32f, 220f, 380f, 56f);
     private static readonly Place LAutoBar = Place.At(0f, 0f, 0f, 0f, 32f, 284f, 380f, 56f);
     private static readonly Place LLoading = Place.At(0f, 0f, 0f, 0f, 222f, 80f, 72f, 72f);
-    private static readonly Place LWindow = Place.At(0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 1280f, 900f);
-    private static readonly Place LDialog = Place.At(0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 900f, 560f);
+    private static readonly Place LWindow = Place.At(0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 760f, 580f);
+    private static readonly Place LDialog = Place.At(0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 620f, 400f);
 
     private static Place PortraitBar(int slot)
     {
@@ -212,6 +215,14 @@ public static class GameHudBuilder
     private static void BuildWindows(GameUIController ui, RectTransform root, out Built built)
     {
         HudParts.PauseWindowParts pause = HudParts.PauseWindow(root);
+        HudParts.GameOverWindowParts lost = HudParts.GameOverWindow(root);
+        HudParts.WinWindowParts won = HudParts.WinWindow(root);
+        HudParts.DialogWindowParts dialog = HudParts.DialogWindow(root);
+        foreach (HudParts.WindowParts w in new HudParts.WindowParts[] { pause, lost, won, dialog })
+        {
+            w.Content._rectScale = new Vector3(WindowScale);
+        }
+
         ui.windowPauseController = pause.Window;
         ui.windowPause = pause.Content;
         ui.pauseContent = pause.Pause;
@@ -220,7 +231,6 @@ public static class GameHudBuilder
         pause.Menu.onClick += () => ui.GoToBackMainMenuCallback(true);
         ui.pauseDefaultButton = pause.Resume;
 
-        HudParts.GameOverWindowParts lost = HudParts.GameOverWindow(root);
         ui.windowGameOverController = lost.Window;
         ui.windowGameOver = lost.Content;
         ui.gameOverContent = lost.GameOver;
@@ -229,7 +239,6 @@ public static class GameHudBuilder
         lost.Menu.onClick += () => ui.GoToBackMainMenuCallback(false);
         ui.gameOverDefaultButton = lost.Replay;
 
-        HudParts.WinWindowParts won = HudParts.WinWindow(root);
         ui.windowWinController = won.Window;
         ui.windowWin = won.Content;
         ui.winContent = won.Win;
@@ -238,7 +247,6 @@ public static class GameHudBuilder
         won.Menu.onClick += () => ui.GoToBackMainMenuCallback(false);
         ui.winDefaultButton = won.Next;
 
-        HudParts.DialogWindowParts dialog = HudParts.DialogWindow(root);
         ui.windowDialogController = dialog.Window;
         ui.windowDialog = dialog.Content;
         ui.dialogContent = dialog.Dialog;
