@@ -83,6 +83,7 @@ public static class Program
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             Placement = placement,
+            Presented = ReportFirstMenuFrame,
             PlacementFile = WindowPlacement.DefaultPath,
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
@@ -137,6 +138,20 @@ public static class Program
         }
         Log.AddSink(file);
         return file;
+    }
+
+    private static bool _menuDrawn;
+
+    /// <summary>The start-up figure bench/startup.sh reads: process start to the first menu frame on screen.</summary>
+    private static void ReportFirstMenuFrame()
+    {
+        if (_menuDrawn || SceneManager.ActiveScene.Name != MenuScreen.SceneName)
+        {
+            return;
+        }
+        _menuDrawn = true;
+        double ms = (DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Menu first drawn {ms:0} ms after the process started"));
     }
 
     // Errors are logged by the export itself; the exit code tells scripts whether every sound was written.

@@ -216,6 +216,7 @@ public sealed class WindowHost
                 SaveScreenshot(_options.ScreenshotPath);
             }
             Rl.Raylib.EndDrawing();
+            _options.Presented?.Invoke();
 
             double work = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (target > 0)

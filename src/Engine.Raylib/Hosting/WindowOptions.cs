@@ -28,6 +28,9 @@ public sealed class WindowOptions
     /// <summary>Where to remember the window's placement when the player closes it; null keeps nothing.</summary>
     public string? PlacementFile { get; init; }
 
+    /// <summary>Called after each frame has been presented (start-up measurements).</summary>
+    public Action? Presented { get; init; }
+
     /// <summary>Advance the engine clock by exactly one target frame per frame, for repeatable screenshots.</summary>
     public bool FixedStep { get; init; }
 

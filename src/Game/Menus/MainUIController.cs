@@ -166,6 +166,11 @@ public sealed class MainUIController : Component
             RecordScreen();
             ApplyLayout(IsPortraitOrientation(lastOrientation));
         }
+        if (GameFlow.AdsConsentController.IsFormWaiting)
+        {
+            // The consent question over the menu has the keys (Esc declines it).
+            return;
+        }
         if (InputSystem.GetKeyDown(Key.Escape))
         {
             Back();

@@ -100,7 +100,6 @@ public static class MenuWindows
         text.Color = MenuParts.Dim;
         text.Alignment = TextAnchor.UpperLeft;
         text.RaycastTarget = false;
-        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
         scroll.Content = content;
 
         CustomUIButton close = MenuParts.ButtonRow(w.Body, 64f, "Close")[0];
@@ -111,7 +110,14 @@ public static class MenuWindows
             scroll.StopMovement();
             content.AnchoredPosition = Vector2.Zero;
         };
-        w.Controller.OnOpened += () => content.AnchoredPosition = Vector2.Zero;
+        w.Controller.OnOpened += () =>
+        {
+            // The text's height at the window's present width, then the start of it in view.
+            Canvas.ForceUpdateCanvases();
+            content.SizeDelta = new Vector2(-32f, text.PreferredHeight + 24f);
+            scroll.StopMovement();
+            content.AnchoredPosition = Vector2.Zero;
+        };
         MenuParts.SelectOnOpen(w.Controller, close);
         ui.creditWindow = w.Content;
         ui.creditWindowController = w.Controller;
