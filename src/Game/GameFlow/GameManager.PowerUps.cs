@@ -84,6 +84,7 @@ public sealed partial class GameManager
     public void PU_IncreaseTime(int bonusTimeSec)
     {
         timeLeft += bonusTimeSec;
+        Log.Info($"Time left {timeLeft} s after +{bonusTimeSec} s");
         effectController?.SpawnBonusMoreTimeEffect();
         OnTimeLeftChanged?.Invoke(timeLeft, true);
     }
@@ -91,6 +92,7 @@ public sealed partial class GameManager
     public void PU_IncreaseMove(int bonusMove)
     {
         moveLeft += bonusMove;
+        Log.Info($"Moves left {moveLeft} after +{bonusMove}");
         effectController?.SpawnBonusMoreMoveEffect();
         OnMoveLeftChanged?.Invoke(moveLeft, true);
     }
