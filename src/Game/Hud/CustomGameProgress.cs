@@ -163,14 +163,8 @@ public sealed class CustomGameProgress : Component
         currentFill = MaxValue > 0f ? Math.Clamp(targetValue / MaxValue, 0f, 1f) : 0f;
         targetFill = currentFill;
         materialInstance?.Properties.SetFloat(FillProperty, currentFill);
-        if (scalerAnimWhole != null)
-        {
-            scalerAnimWhole.afterCallback = scalerAnimWhole.ScaleDown;
-        }
-        if (scalerAnimText != null)
-        {
-            scalerAnimText.afterCallback = scalerAnimText.ScaleDown;
-        }
+        BackDownAfterPulse(scalerAnimWhole);
+        BackDownAfterPulse(scalerAnimText);
         ShowPercent();
         if (percentText != null)
         {
@@ -218,6 +212,22 @@ public sealed class CustomGameProgress : Component
             ShowPercent();
         }
         MarkForRedraw();
+    }
+
+    // The callback runs after every move, the way back down included: only a raised scaler goes back, or the two
+    // would start each other again for ever.
+    private static void BackDownAfterPulse(ScalerAnimUI? scaler)
+    {
+        if (scaler != null)
+        {
+            scaler.afterCallback = () =>
+            {
+                if (scaler.CurrentScale != scaler.originalScale)
+                {
+                    scaler.ScaleDown();
+                }
+            };
+        }
     }
 
     private float SpeedFor(float fill) => RotationSpeedNominal + (RotationSpeedCritical - RotationSpeedNominal) * fill;

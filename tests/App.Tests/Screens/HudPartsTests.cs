@@ -200,4 +200,27 @@ public sealed class HudPartsTests
             }
         }
     }
+
+    [Fact]
+    public void a_steady_frame_of_a_blinking_meter_a_pulsed_bar_a_running_bonus_bar_and_a_cycling_rainbow_allocates_nothing()
+    {
+        CustomMeter meter = HudParts.Meter(Root, "Moves", "MOVES", "LEFT", formatTime: false);
+        meter.MaxValue = 20f;
+        meter.SetTargetValue(2f);
+        CustomGameProgress bar = HudParts.ObjectiveBar(Root, "Bar");
+        bar.MaxValue = 10f;
+        bar.SetTargetValue(4f);
+        BarTimer bonus = HudParts.BarTimer(Root, "Bonus");
+        bonus.TriggerBoost();
+        ObjectiveViewer viewer = HudParts.ObjectiveViewer(Root, Palette());
+        viewer.SetPalette(Palette());
+        viewer.SetObjectives(new Dictionary<int, int> { [0] = 3, [1] = 4 }, 50);
+        _host.RunFrames(240);
+        Assert.True(meter.IsBeeping);
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        _host.RunFrames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
+        Assert.True(bonus.IsMultiplierActive);
+        Assert.Equal(Vector3.One, bar.percentText!.GetComponent<RectTransform>()!.LocalScale);
+    }
 }
