@@ -87,6 +87,9 @@ public sealed class GameUIController : Component
     public WinContent? winContent;
     public DialogContent? dialogContent;
     public EffectsController? effectController;
+
+    /// <summary>The camera that keeps the shape in the part of the screen the interface leaves (the main one when not set).</summary>
+    public CameraHandler? viewCamera;
     public Sound? speedUpSound;
     public Sound? gameOverSound;
     public Sound? gameWinSound;
@@ -546,6 +549,63 @@ public sealed class GameUIController : Component
         }
         objectivesController?.OrganizeProgressBars(isPortrait);
         ResetNotifPosition(isPortrait, objectivesController?.GetProgressBarCount() ?? 0);
+        UpdateViewArea(isPortrait);
+    }
+
+    /// <summary>
+    /// The part of the screen the interface leaves to the shape: between the top and bottom bands in portrait,
+    /// between the side columns in landscape. The camera fits the shape into it.
+    /// </summary>
+    public Engine.Interface.Rect ComputeViewArea(bool isPortrait)
+    {
+        float w = Screen.Width;
+        float h = Screen.Height;
+        float low = 0f;
+        float high = isPortrait ? h : w;
+        void Edge(RectTransform? rt, bool before)
+        {
+            if (rt == null || !rt.SceneObject.ActiveInHierarchy)
+            {
+                return;
+            }
+            Engine.Interface.Rect b = rt.ScreenBounds;
+            if (before)
+            {
+                low = MathF.Max(low, isPortrait ? b.YMax : b.XMax);
+            }
+            else
+            {
+                high = MathF.Min(high, isPortrait ? b.YMin : b.XMin);
+            }
+        }
+        // Portrait: the meters and buttons along the bottom, labels and bars along the top.
+        // Landscape: score, meters and pause on the left; level, bars, power and accelerate on the right.
+        Edge(Rect(meterTime), true);
+        Edge(Rect(meterMove), true);
+        Edge(btHolderPause, true);
+        Edge(btHolderPowerUp, isPortrait);
+        Edge(btHolderAccelerate, isPortrait);
+        Edge(Rect(labelScore), !isPortrait);
+        Edge(Rect(labelLevel), false);
+        foreach (CustomGameProgress? bar in (ReadOnlySpan<CustomGameProgress?>)[progressBarUp, progressBarDown, progressBarFront, progressBarBack, progressBarRight, progressBarLeft])
+        {
+            Edge(Rect(bar), false);
+        }
+        float gap = 0.01f * (isPortrait ? h : w);
+        low += gap;
+        high -= gap;
+        return isPortrait
+            ? new Engine.Interface.Rect(0f, low / h, 1f, (high - low) / h)
+            : new Engine.Interface.Rect(low / w, 0f, (high - low) / w, 1f);
+    }
+
+    private void UpdateViewArea(bool isPortrait)
+    {
+        if (viewCamera == null && Camera.Main?.GetComponent<CameraHandler>() is CameraHandler found)
+        {
+            viewCamera = found;
+        }
+        viewCamera?.SetViewArea(ComputeViewArea(isPortrait));
     }
 
     /// <summary>Moves the notification line under the objective bars.</summary>

@@ -155,7 +155,35 @@ public sealed class CameraHandler : Component
         FitObjectInView(bounds, canClip, fitMargin);
     }
 
-    /// <summary>Places the camera on its own view axis so that the box fits the screen.</summary>
+    /// <summary>
+    /// The part of the screen the shape is fitted into, in fractions of the screen from the bottom-left (the
+    /// interface keeps the rest); the whole screen by default.
+    /// </summary>
+    public Engine.Interface.Rect ViewArea { get; private set; } = new(0f, 0f, 1f, 1f);
+
+    /// <summary>Fits the shape into a part of the screen from now on; an area too small to hold it means the whole screen.</summary>
+    public void SetViewArea(Engine.Interface.Rect area)
+    {
+        if (!(area.Width >= 0.25f && area.Height >= 0.25f && area.XMin >= 0f && area.YMin >= 0f && area.XMax <= 1.0001f && area.YMax <= 1.0001f))
+        {
+            area = new Engine.Interface.Rect(0f, 0f, 1f, 1f);
+        }
+        if (area == ViewArea)
+        {
+            return;
+        }
+        ViewArea = area;
+        if (cubeData != null)
+        {
+            FitObjectInView(cubeData.Bounds, cubeData.CanClip, FitMargin(cubeData.CanClip, cubeData.Size));
+        }
+        else if (fitBounds is Bounds b)
+        {
+            FitObjectInView(b, fitCanClip, fitMargin);
+        }
+    }
+
+    /// <summary>Places the camera on its own view axis so that the box fits the view area, centred in it.</summary>
     public void FitObjectInView(Bounds bounds, bool canClip, float margin)
     {
         if (cubeData == null && fitBounds == null)
@@ -165,8 +193,13 @@ public sealed class CameraHandler : Component
         }
         float aspect = Screen.Width / (float)Math.Max(1, Screen.Height);
         float v = initialFOV * Geometry.Deg2Rad;
-        bool portrait = aspect < 1f;
-        float half = portrait ? MathF.Atan(MathF.Tan(v * 0.5f) * aspect) : v * 0.5f;
+        float tanHalf = MathF.Tan(v * 0.5f);
+        // The view area's width and height in screen heights: the narrower side limits the fit.
+        Engine.Interface.Rect area = ViewArea;
+        float areaWidth = aspect * area.Width;
+        float areaHeight = area.Height;
+        bool portrait = areaWidth < areaHeight;
+        float half = MathF.Atan(tanHalf * MathF.Min(areaWidth, areaHeight));
         float reference = canClip
             ? (portrait ? bounds.Extents.X : bounds.Extents.Y) * margin
             : bounds.Extents.Length() * margin;
@@ -174,6 +207,13 @@ public sealed class CameraHandler : Component
         Transform t = Transform;
         t.Position = bounds.Center - t.Forward * distance;
         t.LookAt(bounds.Center);
+        // Off-centre area: the camera slides sideways (keeping its direction) so the shape sits in its middle.
+        float cx = (area.X + area.Width * 0.5f) * 2f - 1f;
+        float cy = (area.Y + area.Height * 0.5f) * 2f - 1f;
+        if (cx != 0f || cy != 0f)
+        {
+            t.Position -= t.Right * (cx * distance * tanHalf * aspect) + t.Up * (cy * distance * tanHalf);
+        }
         if (IsShaking)
         {
             // A shake restores its recorded position when it ends; that must be the new fit.
