@@ -56,6 +56,9 @@ public sealed class Drawer : Component, IPointerDownHandler, IPointerUpHandler
     /// <summary>Template of the description bubble a held slot shows; none shows no bubble.</summary>
     public ObjectTemplate? tooltipTemplate;
 
+    /// <summary>Where a held slot's bubble sits from the drawer's centre; none puts it just beyond its slot.</summary>
+    public Vector2? tooltipOffset;
+
     public Inventory? inventory;
     public PowerUpArray? powerUpArray;
     public readonly OrderedDictionary<PowerUpType, DrawerSlot> spawnedItems = [];
@@ -485,6 +488,11 @@ public sealed class Drawer : Component, IPointerDownHandler, IPointerUpHandler
         }
         spawner.tooltipTemplate ??= tooltipTemplate;
         spawner.tooltipText = string.IsNullOrEmpty(p.description) ? p.name : p.description;
+        if (tooltipOffset is Vector2 fixedOffset)
+        {
+            spawner.tooltipOffset = fixedOffset;
+            return;
+        }
         // Outside the fan, beyond its slot, so the finger does not hide it.
         Vector2 at = slot.GetComponent<RectTransform>()?.AnchoredPosition ?? Vector2.Zero;
         float len = at.Length();

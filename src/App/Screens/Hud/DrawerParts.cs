@@ -100,6 +100,8 @@ public static class DrawerParts
         drawer.bonusSelect = SoundBank.Get(SoundBank.ButtonDown);
         drawer.bonusUse = SoundBank.Get(SoundBank.CollectBonus);
         drawer.tooltipTemplate = BubbleTemplate();
+        // Above the fan, where the screen has room whichever slot is held: the fan sits low on the screen.
+        drawer.tooltipOffset = new Vector2(0f, SlotRadius + SlotSize + 60f);
         root.SceneObject.AddComponent<DrawerPlacement>();
         root.SceneObject.SetActive(true);
         content.SceneObject.SetActive(false);
