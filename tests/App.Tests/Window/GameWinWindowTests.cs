@@ -11,7 +11,8 @@ namespace TwistMatch.App.Tests.Window;
 /// The first cube level (a 3×3×3 cube, 9 facelets of colour 0 in 20 moves and 120 s) played in a real window
 /// with the X pointer until it is won: presses on the shape and drags in varied directions turn slices, the
 /// matches score, and the win lands in the data folder's player_data.json. A lost game is played again with
-/// Enter, as a player would.
+/// Enter (the game-over window's default button), as a player would. The win window then opens, and its
+/// Replay button, clicked with the mouse, starts the level again.
 /// </summary>
 public sealed class GameWinWindowTests(ITestOutputHelper output)
 {
@@ -55,7 +56,7 @@ public sealed class GameWinWindowTests(ITestOutputHelper output)
 
     [PointerWindowFact]
     [Trait("Category", "Long")]
-    public void dragging_slices_with_the_mouse_wins_the_first_cube_level_and_saves_its_record()
+    public void dragging_slices_with_the_mouse_wins_the_first_cube_level_saves_its_record_and_replay_plays_it_again()
     {
         string dataDir = Path.Combine(Path.GetTempPath(), $"twistmatch-win-{Guid.NewGuid():N}");
         string dataFile = Path.Combine(dataDir, "player_data.json");
@@ -111,7 +112,29 @@ public sealed class GameWinWindowTests(ITestOutputHelper output)
         Assert.Equal(gamesLost + 1, record.NbPlays);
         Assert.Equal(gamesLost + 1, record.NbFinished);
         Assert.True(record.BestScore > 0, $"The won level saved best score {record.BestScore}.");
-        Assert.DoesNotContain("error:", log);
+
+        // The win window opens and says where its buttons are; Replay with the mouse plays the level again.
+        Assert.True(app.WaitUntil(() => app.StdOutSoFar.Contains("Win window open:", StringComparison.Ordinal), 20_000),
+            $"No win window opened.\n{app.StdOutSoFar}");
+        Vector2 replay = ButtonAt(app.StdOutSoFar, "Win", "Replay");
+        output.WriteLine($"Win window open; Replay at {replay}.");
+        XDoTool.Drag(window, [replay, replay], release: true);
+        Assert.True(app.WaitUntil(() => ReadRecord(dataFile) is { } r && r.NbPlays == gamesLost + 2, 20_000),
+            $"Replay did not start the level again: record {ReadRecord(dataFile)}.\n{app.StdOutSoFar}");
+        Assert.DoesNotContain("error:", app.StdOutSoFar);
+    }
+
+    /// <summary>A button's place from the line the game logs when a window has opened ("Win window open: Next 640,505 ...").</summary>
+    private static Vector2 ButtonAt(string log, string window, string button)
+    {
+        string marker = window + " window open:";
+        int at = log.LastIndexOf(marker, StringComparison.Ordinal);
+        string line = log[(at + marker.Length)..].Split('\n')[0];
+        string[] parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        int i = Array.IndexOf(parts, button);
+        Assert.True(i >= 0 && i + 1 < parts.Length, $"No {button} in '{line}'.");
+        string[] xy = parts[i + 1].Split(',');
+        return new Vector2(float.Parse(xy[0], CultureInfo.InvariantCulture), float.Parse(xy[1], CultureInfo.InvariantCulture));
     }
 
     private static List<Vector2> DragPoints(int index, int steps = 12)

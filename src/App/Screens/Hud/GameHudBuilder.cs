@@ -252,8 +252,33 @@ public static class GameHudBuilder
         ui.dialogContent = dialog.Dialog;
         ui.dialogDefaultButton = dialog.Yes;
 
+        ReportOpened("Pause", pause.Window, ("Resume", pause.Resume), ("Replay", pause.Replay), ("Menu", pause.Menu));
+        ReportOpened("GameOver", lost.Window, ("Continue", lost.Continue), ("Replay", lost.Replay), ("Menu", lost.Menu));
+        ReportOpened("Win", won.Window, ("Next", won.Next), ("Replay", won.Replay), ("Menu", won.Menu));
+        ReportOpened("Dialog", dialog.Window, ("Yes", dialog.Yes), ("No", dialog.No));
+
         built = new Built(ui, null!, root, pause.Resume, pause.Replay, pause.Menu, lost.Continue, lost.Replay, lost.Menu,
             won.Next, won.Replay, won.Menu, dialog.Yes, dialog.No);
+    }
+
+    /// <summary>
+    /// Logs where a window's buttons are once it is open, in window pixels from the top-left (as pointer tools
+    /// count them): "Win window open: Next 640,505 Replay ...".
+    /// </summary>
+    private static void ReportOpened(string name, PopupWindowController window, params (string Name, CustomUIButton Button)[] buttons)
+    {
+        window.OnOpened += () =>
+        {
+            var line = new System.Text.StringBuilder(name).Append(" window open:");
+            foreach ((string label, CustomUIButton button) in buttons)
+            {
+                Vector2 c = button.RectTransform.ScreenBounds.Center;
+                line.Append(' ').Append(label).Append(' ')
+                    .Append(((int)MathF.Round(c.X)).ToString(System.Globalization.CultureInfo.InvariantCulture)).Append(',')
+                    .Append(((int)MathF.Round(Engine.Platform.Screen.Height - c.Y)).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+            Engine.Services.Log.Info(line.ToString());
+        };
     }
 
     private static HudAnchors Anchors(RectTransform parent, string layout, Place score, Place level, Place time, Place move,
