@@ -3,11 +3,13 @@ using TwistMatch.Engine.Interface;
 namespace TwistMatch.Game.Hud;
 
 /// <summary>
-/// Shrinks a grid of items (never grows it) so the whole grid fits its own rectangle: a window's list keeps
-/// its fixed item size where there is room and scales down on a small anchor instead of spilling over.
+/// Scales a grid of items so the whole grid fits its own rectangle: down on a small anchor instead of spilling
+/// over, and up to <see cref="maxScale"/> where there is room to spare (a short list in a tall window).
 /// </summary>
 public sealed class GridFitScaler : Component
 {
+    public float maxScale = 1f;
+
     private GridLayoutGroup? grid;
     private RectTransform? rect;
     private (int Children, float Width, float Height) seen = (-1, 0f, 0f);
@@ -39,7 +41,7 @@ public sealed class GridFitScaler : Component
         seen = now;
         float pw = grid.PreferredWidth;
         float ph = grid.PreferredHeight;
-        float s = 1f;
+        float s = MathF.Max(1f, maxScale);
         if (pw > 0f && r.Width > 0f)
         {
             s = MathF.Min(s, r.Width / pw);

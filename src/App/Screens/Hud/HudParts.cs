@@ -165,7 +165,7 @@ public static class HudParts
     public static ObjectiveViewer ObjectiveViewer(RectTransform parent, CubePalette? palette = null) => Scoped(() =>
     {
         RectTransform rect = Box("Objectives", parent, new Vector2(360f, 170f));
-        (RectTransform root, GridLayoutGroup grid) = Grid(rect, 76f);
+        (RectTransform root, GridLayoutGroup grid) = Grid(rect, 76f, maxScale: 1.5f);
         ObjectiveViewer viewer = rect.SceneObject.AddComponent<ObjectiveViewer>();
         viewer.objectivesRoot = root;
         viewer.gridLayout = grid;
@@ -179,7 +179,7 @@ public static class HudParts
     public static PowerUpViewer PowerUpViewer(RectTransform parent, PowerUpArray? powerUpArray = null) => Scoped(() =>
     {
         RectTransform rect = Box("PowerUps", parent, new Vector2(420f, 64f));
-        (RectTransform root, _) = Grid(rect, 60f);
+        (RectTransform root, _) = Grid(rect, 60f, maxScale: 1f);
         PowerUpViewer viewer = rect.SceneObject.AddComponent<PowerUpViewer>();
         viewer.powerUpRoot = root;
         viewer.powerUpArray = powerUpArray;
@@ -196,9 +196,9 @@ public static class HudParts
         WindowFrame f = Frame(parent, "Pause window", "PAUSED");
         RectTransform body = f.Body;
         PauseContent pause = f.ContentRect.SceneObject.AddComponent<PauseContent>();
-        pause.lblName = Line(body, "Name", 0.86f, 1f, 30f, HudColors.Ink);
-        pause.lblScore = Line(body, "Score", 0.72f, 0.86f, 26f, HudColors.SoftInk);
-        pause.lblProgressionPercent = Line(body, "Completion", 0.58f, 0.72f, 26f, HudColors.SoftInk);
+        pause.lblName = Line(body, "Name", 0.86f, 1f, 38f, HudColors.Ink);
+        pause.lblScore = Line(body, "Score", 0.72f, 0.86f, 32f, HudColors.SoftInk);
+        pause.lblProgressionPercent = Line(body, "Completion", 0.58f, 0.72f, 32f, HudColors.SoftInk);
         pause.objectives = Filling(ObjectiveViewer(Area(body, "Objectives area", 0.2f, 0.58f)));
         pause.powerUps = Filling(PowerUpViewer(Area(body, "PowerUps area", 0f, 0.2f), powerUpArray));
         pause.SetScore(0);
@@ -212,9 +212,9 @@ public static class HudParts
         WindowFrame f = Frame(parent, "GameOver window", "GAME OVER");
         RectTransform body = f.Body;
         GameOverContent content = f.ContentRect.SceneObject.AddComponent<GameOverContent>();
-        content.textReason = Line(body, "Reason", 0.84f, 1f, 30f, HudColors.Warm);
-        content.textScore = Line(body, "Score", 0.6f, 0.84f, 26f, HudColors.Ink);
-        content.textCompletion = Line(body, "Completion", 0.47f, 0.6f, 26f, HudColors.SoftInk);
+        content.textReason = Line(body, "Reason", 0.84f, 1f, 38f, HudColors.Warm);
+        content.textScore = Line(body, "Score", 0.6f, 0.84f, 32f, HudColors.Ink);
+        content.textCompletion = Line(body, "Completion", 0.47f, 0.6f, 32f, HudColors.SoftInk);
         content.objectives = Filling(ObjectiveViewer(Area(body, "Objectives area", 0f, 0.47f)));
         Dictionary<string, CustomUIButton> b = Buttons(f, ("Continue", Style.Good), ("Replay", Style.Accent), ("Menu", Style.Quiet));
         CustomUIButton cont = b["Continue"];
@@ -230,9 +230,9 @@ public static class HudParts
         WindowFrame f = Frame(parent, "Win window", "LEVEL CLEARED");
         RectTransform body = f.Body;
         WinContent content = f.ContentRect.SceneObject.AddComponent<WinContent>();
-        content.textLevel = Line(body, "Level", 0.6f, 1f, 32f, HudColors.Ink);
-        content.textScore = Line(body, "Score", 0.3f, 0.6f, 34f, HudColors.Warm);
-        content.textBestScore = Line(body, "Best", 0.05f, 0.3f, 26f, HudColors.SoftInk);
+        content.textLevel = Line(body, "Level", 0.6f, 1f, 40f, HudColors.Ink);
+        content.textScore = Line(body, "Score", 0.3f, 0.6f, 42f, HudColors.Warm);
+        content.textBestScore = Line(body, "Best", 0.05f, 0.3f, 32f, HudColors.SoftInk);
         Dictionary<string, CustomUIButton> b = Buttons(f, ("Next", Style.Good), ("Replay", Style.Accent), ("Menu", Style.Quiet));
         return (new WinWindowParts(f.Window, f.Controller, f.Title, b, content, b["Next"], b["Replay"], b["Menu"]), f.Window.SceneObject);
     });
@@ -242,7 +242,7 @@ public static class HudParts
         WindowFrame f = Frame(parent, "Dialog window", question);
         DialogContent content = f.ContentRect.SceneObject.AddComponent<DialogContent>();
         RectTransform box = Area(f.Body, "Body box", 0f, 1f);
-        content.textSummary = Line(box, "Summary", 0f, 1f, 28f, HudColors.SoftInk);
+        content.textSummary = Line(box, "Summary", 0f, 1f, 35f, HudColors.SoftInk);
         content.SetEmptyContent();
         Dictionary<string, CustomUIButton> b = Buttons(f, ("Yes", Style.Accent), ("No", Style.Quiet));
         content.buttonYES = b["Yes"];
@@ -256,11 +256,11 @@ public static class HudParts
         RectTransform body = f.Body;
         StartContent content = f.ContentRect.SceneObject.AddComponent<StartContent>();
         content.title = f.Title;
-        Text lines = Line(body, "Content", 0.5f, 1f, 26f, HudColors.Ink);
+        Text lines = Line(body, "Content", 0.5f, 1f, 32f, HudColors.Ink);
         lines.Alignment = TextAnchor.MiddleCenter;
         content.content = lines;
         content.objectives = Filling(ObjectiveViewer(Area(body, "Objectives area", 0.2f, 0.5f)));
-        Text powerTitle = Line(body, "PowerUps title", 0.14f, 0.22f, 20f, HudColors.SoftInk);
+        Text powerTitle = Line(body, "PowerUps title", 0.14f, 0.22f, 25f, HudColors.SoftInk);
         powerTitle.Content = "Power-ups";
         content.powerUpsTitle = powerTitle.SceneObject;
         content.powerUps = Filling(PowerUpViewer(Area(body, "PowerUps area", 0f, 0.14f), powerUpArray));
@@ -295,7 +295,7 @@ public static class HudParts
 
         RectTransform titleRect = Child("Title", content);
         titleRect.Layout = RectLayout.Span(new Vector2(0f, 0.84f), Vector2.One, left: 24, right: 24, top: 10);
-        Text titleText = Label(titleRect, title, 40f, TextAnchor.MiddleCenter, HudColors.Ink, 14f);
+        Text titleText = Label(titleRect, title, 50f, TextAnchor.MiddleCenter, HudColors.Ink, 14f);
 
         RectTransform body = Child("Body", content);
         body.Layout = RectLayout.Span(new Vector2(0f, 0.2f), new Vector2(1f, 0.84f), left: 24, right: 24, top: 4, bottom: 6);
@@ -318,9 +318,10 @@ public static class HudParts
         {
             (string label, Style style) = specs[i];
             RectTransform rect = Child(label, f.ButtonRow);
-            rect.AnchorMin = new Vector2((float)i / specs.Length, 0f);
-            rect.AnchorMax = new Vector2((float)(i + 1) / specs.Length, 1f);
-            rect.SizeDelta = new Vector2(-14f, 0f);
+            // A fixed height in the middle of the row: a tall portrait window would otherwise make them blocks.
+            rect.AnchorMin = new Vector2((float)i / specs.Length, 0.5f);
+            rect.AnchorMax = new Vector2((float)(i + 1) / specs.Length, 0.5f);
+            rect.SizeDelta = new Vector2(-14f, 80f);
             (Color edge, Color back) = style switch
             {
                 Style.Good => (HudColors.GoodEdge, HudColors.Good),
@@ -339,7 +340,7 @@ public static class HudParts
             extender.btDown = SoundBank.Get(SoundBank.ButtonDown);
             RectTransform labelRect = Child("Label", rect);
             labelRect.Stretch(8f);
-            Label(labelRect, label.ToUpperInvariant(), 26f, TextAnchor.MiddleCenter, HudColors.Ink, 10f);
+            Label(labelRect, label.ToUpperInvariant(), 30f, TextAnchor.MiddleCenter, HudColors.Ink, 10f);
             map[label] = button;
         }
         return map;
@@ -383,8 +384,8 @@ public static class HudParts
         return text;
     }
 
-    /// <summary>A one-row grid of square cells over a rectangle, shrunk to fit it when the items need more room.</summary>
-    private static (RectTransform Root, GridLayoutGroup Grid) Grid(RectTransform rect, float cell)
+    /// <summary>A one-row grid of square cells over a rectangle, shrunk to fit it (or grown up to a limit where there is room).</summary>
+    private static (RectTransform Root, GridLayoutGroup Grid) Grid(RectTransform rect, float cell, float maxScale)
     {
         RectTransform root = Child("Items", rect);
         root.Stretch();
@@ -394,7 +395,7 @@ public static class HudParts
         grid.ChildAlignment = TextAnchor.MiddleCenter;
         grid.ConstraintMode = GridLayoutGroup.Constraint.FixedRowCount;
         grid.ConstraintCount = 1;
-        root.SceneObject.AddComponent<GridFitScaler>();
+        root.SceneObject.AddComponent<GridFitScaler>().maxScale = maxScale;
         return (root, grid);
     }
 
