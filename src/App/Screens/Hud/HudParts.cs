@@ -256,14 +256,14 @@ public static class HudParts
         RectTransform body = f.Body;
         StartContent content = f.ContentRect.SceneObject.AddComponent<StartContent>();
         content.title = f.Title;
-        Text lines = Line(body, "Content", 0.5f, 1f, 32f, HudColors.Ink);
+        Text lines = Line(body, "Content", 0.56f, 1f, 32f, HudColors.Ink);
         lines.Alignment = TextAnchor.MiddleCenter;
         content.content = lines;
-        content.objectives = Filling(ObjectiveViewer(Area(body, "Objectives area", 0.2f, 0.5f)));
-        Text powerTitle = Line(body, "PowerUps title", 0.14f, 0.22f, 25f, HudColors.SoftInk);
+        content.objectives = Filling(ObjectiveViewer(Area(body, "Objectives area", 0.25f, 0.56f)));
+        Text powerTitle = Line(body, "PowerUps title", 0.17f, 0.25f, 25f, HudColors.SoftInk);
         powerTitle.Content = "Power-ups";
         content.powerUpsTitle = powerTitle.SceneObject;
-        content.powerUps = Filling(PowerUpViewer(Area(body, "PowerUps area", 0f, 0.14f), powerUpArray));
+        content.powerUps = Filling(PowerUpViewer(Area(body, "PowerUps area", 0f, 0.17f), powerUpArray));
         Dictionary<string, CustomUIButton> b = Buttons(f, ("Play", Style.Good), ("Close", Style.Quiet));
         return (new StartWindowParts(f.Window, f.Controller, f.Title, b, content, b["Play"], b["Close"]), f.Window.SceneObject);
     });
