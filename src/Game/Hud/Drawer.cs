@@ -358,6 +358,19 @@ public sealed class Drawer : Component, IPointerDownHandler, IPointerUpHandler
         }
     }
 
+    protected override void OnEnable() => GameManager.OnPauseTriggered += OnPauseTriggered;
+
+    protected override void OnDisable() => GameManager.OnPauseTriggered -= OnPauseTriggered;
+
+    // A pause (the player's, or the window losing the focus) folds the drawer away under the pause window.
+    private void OnPauseTriggered(bool paused)
+    {
+        if (paused)
+        {
+            CollapseDrawer();
+        }
+    }
+
     protected override void OnDestroy()
     {
         Unbind();

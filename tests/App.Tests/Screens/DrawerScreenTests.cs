@@ -140,6 +140,31 @@ public sealed class DrawerScreenTests : IDisposable
     }
 
     [Fact]
+    public void pausing_folds_the_open_drawer_away_and_no_key_spends_until_the_game_resumes()
+    {
+        Start("MoreTime");
+        GameManager game = GameManager.Current!;
+        Click(Centre(Ui.btPowerUp!));
+        _host.RunSeconds(0.4f);
+        Assert.True(Drawer.isOpen);
+        _host.Tap(Engine.Input.Key.Escape);
+        _host.RunSeconds(0.4f);
+        Assert.True(Ui.IsInPause);
+        Assert.True(Drawer.IsFullyClosed);
+        int time = game.timeLeft;
+        _host.Tap(Engine.Input.Key.Digit5);
+        Assert.Equal(time, game.timeLeft);
+
+        _host.Tap(Engine.Input.Key.Escape);
+        _host.RunSeconds(1f);
+        Assert.False(Ui.IsInPause);
+        time = game.timeLeft;
+        _host.Tap(Engine.Input.Key.Digit5);
+        // The clock may tick once during the tap.
+        Assert.InRange(game.timeLeft, time + 29, time + 30);
+    }
+
+    [Fact]
     public void the_drawer_and_its_keys_do_nothing_once_the_game_has_ended()
     {
         Start("MoreMove");
