@@ -23,6 +23,8 @@ public sealed class MenuScreenTests : IDisposable
     public MenuScreenTests()
     {
         Directory.CreateDirectory(_data);
+        // A player who has answered the consent question: it does not come up over the menu.
+        File.WriteAllText(Path.Combine(_data, "ads_consent.json"), "{\"Version\": 1, \"Answer\": \"Agreed\"}");
         DataFolder.Override(_data);
         BootScreen.Register();
         MenuScreen.Register();
