@@ -34,6 +34,7 @@ public sealed class AdCard : Component
 
     private LocalRewardedAd? current;
     private int shownSeconds = -1;
+    private SceneObject? selectedBefore;
 
     /// <summary>The card on screen, or null.</summary>
     public LocalRewardedAd? Current => current;
@@ -84,13 +85,25 @@ public sealed class AdCard : Component
 
     private void Present(LocalRewardedAd? ad)
     {
+        bool wasShown = current != null;
         current = ad;
         card?.SetActive(ad != null);
+        EventSystem events = EventSystem.EnsureExists();
         if (ad == null)
         {
+            if (wasShown && events.CurrentSelected == null)
+            {
+                events.SetSelectedGameObject(selectedBefore is { IsDestroyed: false, ActiveInHierarchy: true } back ? back : null);
+            }
+            selectedBefore = null;
             return;
         }
-        EventSystem.EnsureExists();
+        // Enter must not press a button of the screen underneath (nor close the card and lose the reward).
+        if (!wasShown)
+        {
+            selectedBefore = events.CurrentSelected;
+        }
+        events.SetSelectedGameObject(null);
         if (tagline != null)
         {
             tagline.Content = Taglines[_nextTagline++ % Taglines.Length];

@@ -232,7 +232,9 @@ public sealed class AdLoader : Component
         {
             Log.Info($"Gather consent: {AdsConsentController.Status}");
         }
-        if (AdsConsentController.CanRequestAds)
+        // A returning player's start has already initialised the service (consent stored earlier): asking
+        // again would only log an error on every start.
+        if (AdsConsentController.CanRequestAds && adLoaded == null)
         {
             LoadAds();
         }

@@ -25,6 +25,7 @@ public sealed class ConsentDialog : Component
     public CustomUIButton? privacyButton;
 
     private bool shown;
+    private SceneObject? selectedBefore;
 
     public bool IsShown => shown;
 
@@ -90,18 +91,22 @@ public sealed class ConsentDialog : Component
     private void Show(bool show)
     {
         shown = show;
+        EventSystem events = EventSystem.EnsureExists();
         if (show)
         {
-            EventSystem.EnsureExists();
             dialog?.SetTextContent(Body);
             window?.Open();
             window?.ToggleInteractible(true);
+            // The keys belong to the dialog now, not to a button of the screen underneath.
+            selectedBefore = events.CurrentSelected;
+            events.SetSelectedGameObject(dialog?.buttonYES?.SceneObject);
             return;
         }
-        if (window != null && EventSystem.Current?.CurrentSelected is SceneObject s && s.Transform.IsChildOf(window.Transform))
+        if (window != null && (events.CurrentSelected is not SceneObject s || s.Transform.IsChildOf(window.Transform)))
         {
-            EventSystem.Current.SetSelectedGameObject(null);
+            events.SetSelectedGameObject(selectedBefore is { IsDestroyed: false, ActiveInHierarchy: true } back ? back : null);
         }
+        selectedBefore = null;
         window?.ToggleInteractible(false);
         window?.Close();
     }

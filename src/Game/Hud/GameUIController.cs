@@ -1127,6 +1127,10 @@ public sealed class GameUIController : Component
 
     private void HandleKeys()
     {
+        if (GameFlow.AdLoader.IsOverlayOnScreen)
+        {
+            return;
+        }
         if (InputSystem.GetKeyDown(Key.Escape))
         {
             if (dialogOpen)
