@@ -26,7 +26,8 @@ public sealed class ArcadeContent : Component
 
     /// <summary>Canvas units between cells and kept free around the grid.</summary>
     public float cellSpacing = 14f;
-    public float gridPadding = 24f;
+    public float controlsHeight = 70f;
+    public float gridPadding = 8f;
 
     /// <summary>Makes one <see cref="ArcadeLevel"/> cell (scene data).</summary>
     public ObjectTemplate? cellTemplate;
@@ -40,6 +41,8 @@ public sealed class ArcadeContent : Component
     public readonly Dictionary<int, ArcadeLevel> slotItemMap = [];
 
     private bool created;
+    private float fittedSide;
+    private bool fittedWide;
 
     /// <summary>The cube size of an arcade level.</summary>
     public static int GetSizeValue(int x) => x switch
@@ -227,7 +230,10 @@ public sealed class ArcadeContent : Component
 
     protected override void LateUpdate() => FitGrid();
 
-    /// <summary>A square grid as big as the page allows with the page buttons under it.</summary>
+    /// <summary>
+    /// A square grid as big as the page allows: with the page buttons and label in a row under it on a tall page,
+    /// with the buttons at its sides and the label under it on a wide one.
+    /// </summary>
     public void FitGrid()
     {
         if (levelGridRoot == null || levelGridRoot.Parent is not RectTransform page
@@ -236,21 +242,47 @@ public sealed class ArcadeContent : Component
             return;
         }
         Vector2 area = page.Rect.Size;
-        float controls = controlsRow != null ? controlsRow.SizeDelta.Y + cellSpacing : 0f;
-        float side = MathF.Max(100f, MathF.Min(area.X, area.Y - controls) - 2f * gridPadding);
-        int columns = Math.Max(1, grid.ConstraintCount);
-        float cell = MathF.Floor((side - (columns - 1) * cellSpacing) / columns);
-        var size = new Vector2(side);
-        if (levelGridRoot.SizeDelta != size)
+        float button = btGridNext != null ? btGridNext.RectTransform.SizeDelta.X : 0f;
+        float row = controlsRow != null ? controlsHeight : 0f;
+        float label = gridPageName != null ? gridPageName.RectTransform.SizeDelta.Y : row;
+        float tallSide = MathF.Min(area.X, area.Y - row - cellSpacing) - 2f * gridPadding;
+        float wideSide = MathF.Min(area.X - 2f * (button + cellSpacing), area.Y - label - cellSpacing) - 2f * gridPadding;
+        bool wide = controlsRow != null && wideSide > tallSide;
+        float side = MathF.Max(100f, wide ? wideSide : tallSide);
+        if (side == fittedSide && wide == fittedWide)
         {
-            levelGridRoot.SizeDelta = size;
-            levelGridRoot.AnchoredPosition = new Vector2(0f, controls * 0.5f);
-            grid.CellSize = new Vector2(cell);
-            grid.Spacing = new Vector2(cellSpacing);
-            if (controlsRow != null)
-            {
-                controlsRow.AnchoredPosition = new Vector2(0f, controls * 0.5f - side * 0.5f - cellSpacing);
-            }
+            return;
+        }
+        fittedSide = side;
+        fittedWide = wide;
+        int columns = Math.Max(1, grid.ConstraintCount);
+        grid.CellSize = new Vector2(MathF.Floor((side - (columns - 1) * cellSpacing) / columns));
+        grid.Spacing = new Vector2(cellSpacing);
+        levelGridRoot.SizeDelta = new Vector2(side);
+        float under = wide ? label : row;
+        levelGridRoot.AnchoredPosition = new Vector2(0f, (under + cellSpacing) * 0.5f);
+        if (controlsRow == null)
+        {
+            return;
+        }
+        controlsRow.Pivot = new Vector2(0.5f);
+        if (wide)
+        {
+            // The buttons beside the grid, the label under it.
+            controlsRow.SizeDelta = new Vector2(side + 2f * (button + cellSpacing), side);
+            controlsRow.AnchoredPosition = levelGridRoot.AnchoredPosition;
+        }
+        else
+        {
+            controlsRow.SizeDelta = new Vector2(MathF.Max(side, 3f * button + 2f * cellSpacing), row);
+            controlsRow.AnchoredPosition = new Vector2(0f, levelGridRoot.AnchoredPosition.Y - side * 0.5f - cellSpacing - row * 0.5f);
+        }
+        if (gridPageName != null)
+        {
+            RectTransform r = gridPageName.RectTransform;
+            r.AnchorMin = r.AnchorMax = wide ? new Vector2(0.5f, 0f) : new Vector2(0.5f);
+            r.Pivot = wide ? new Vector2(0.5f, 1f) : new Vector2(0.5f);
+            r.AnchoredPosition = wide ? new Vector2(0f, -cellSpacing) : Vector2.Zero;
         }
     }
 

@@ -74,7 +74,7 @@ public sealed class LevelTree : Component
     public float maxUserZoom = 2.5f;
 
     /// <summary>The fit never shrinks a world below this, so its nodes stay legible; the rest scrolls.</summary>
-    public float minBaseZoom = 0.5f;
+    public float minBaseZoom = 0.35f;
     public float maxBaseZoom = 1.4f;
 
     /// <summary>Canvas units kept free above and below a fitted world.</summary>

@@ -44,6 +44,9 @@ public sealed class TreePage : Component
     public float depthSpacing = 210f;
     public float margin = 130f;
 
+    /// <summary>The information box shows at least this share of its size, however small the world is fitted.</summary>
+    public float minimumBoxScale = 0.8f;
+
     public readonly Dictionary<Level, List<Level>> levelGraph = [];
     public readonly Dictionary<string, TreeNode> levelKeyToNode = new(StringComparer.Ordinal);
     public TreeNode? selectedNode;
@@ -320,8 +323,9 @@ public sealed class TreePage : Component
     {
         node.SetSelectedGraphics(true);
         LevelConfig? config = node.config;
+        levelInfo?.FitScale(ScaleToViewport(), minimumBoxScale);
         // The box opens away from the middle of the page: nodes on the right half get it on their left.
-        float maxRight = RectTransform.SizeDelta.X * 0.5f + (levelInfo?.Rect.SizeDelta.X ?? 0f) + 1f;
+        float maxRight = RectTransform.SizeDelta.X * 0.5f + (levelInfo?.GetWidth() ?? 0f) + 1f;
         bool right = levelInfo == null || levelInfo.FitsRight(node.RectTransform, maxRight);
         CenterOnNode(node.RectTransform, instant, true, right);
         levelInfo?.ShowAt(node.RectTransform, maxRight, instant);
@@ -405,8 +409,9 @@ public sealed class TreePage : Component
     }
 
     /// <summary>
-    /// With nothing selected: the whole world in the middle when it fits in the viewport, else the first level
-    /// in the middle.
+    /// With nothing selected: the whole world in the middle when it fits in the viewport. A world longer than the
+    /// viewport shows its start (bottom in portrait, left in landscape); one wider than it is centred across on
+    /// its first level.
     /// </summary>
     public void CenterOnWorld()
     {
@@ -416,16 +421,19 @@ public sealed class TreePage : Component
         {
             return;
         }
-        Vector2 scaled = RectTransform.SizeDelta * ScaleToViewport();
-        Vector2 view = viewport.Rect.Size;
-        if (firstNode != null && (scaled.X > view.X || scaled.Y > view.Y))
-        {
-            CenterOnNode(firstNode.RectTransform, true, false);
-            return;
-        }
         KillTween();
         wasCenteredWithOffset = false;
+        Vector2 scaled = RectTransform.SizeDelta * ScaleToViewport();
+        Vector2 view = viewport.Rect.Size;
+        bool portrait = layoutPortrait ?? Screen.IsPortrait;
+        float Axis(float size, float room, bool growth, float firstOffset) =>
+            size <= room ? 0f : growth ? (size - room) * 0.5f : firstOffset;
         content.AnchoredPosition = Vector2.Zero;
+        // Where the first level would be centred, measured from the page in the middle.
+        Vector2 first = firstNode != null ? CentredPosition(firstNode.RectTransform) : Vector2.Zero;
+        content.AnchoredPosition = new Vector2(
+            Axis(scaled.X, view.X, !portrait, first.X),
+            Axis(scaled.Y, view.Y, portrait, first.Y));
     }
 
     public void OnBeginDrag() => KillTween();

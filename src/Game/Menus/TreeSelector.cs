@@ -53,14 +53,25 @@ public sealed class TreeSelector : Component
     public float GetWidth() => Rect.SizeDelta.X * Rect.LocalScale.X;
 
     /// <summary>Whether the box fits on the right of <paramref name="target"/> within <paramref name="maxSpaceRight"/>.</summary>
-    public bool FitsRight(RectTransform target, float maxSpaceRight) => target.AnchoredPosition.X + Rect.SizeDelta.X <= maxSpaceRight;
+    public bool FitsRight(RectTransform target, float maxSpaceRight) => target.AnchoredPosition.X + GetWidth() <= maxSpaceRight;
+
+    /// <summary>
+    /// Scales the box so it shows at least <paramref name="minimum"/> of its size on the viewport when the page is
+    /// drawn at <paramref name="pageScale"/>: a world fitted small keeps a legible box.
+    /// </summary>
+    public void FitScale(float pageScale, float minimum)
+    {
+        float s = pageScale > 0f ? MathF.Max(1f, minimum / pageScale) : 1f;
+        Rect.LocalScale = new Vector3(s, s, 1f);
+        ChangeDirection(leftToRight);
+    }
 
     /// <summary>Shows the box beside <paramref name="target"/>: right of it, or left when the right lacks room.</summary>
     public void ShowAt(RectTransform target, float maxSpaceRight, bool instant)
     {
         currentTween?.Kill();
         SceneObject.SetActive(true);
-        float w = Rect.SizeDelta.X;
+        float w = GetWidth();
         Vector2 t = target.AnchoredPosition;
         bool right = FitsRight(target, maxSpaceRight);
         Vector2 place = right ? new Vector2(t.X + w * 0.5f, t.Y) : new Vector2(t.X - w * 0.5f, t.Y);
@@ -171,7 +182,12 @@ public sealed class TreeSelector : Component
             gradientImageTransform.Pivot = near;
             gradientImageTransform.AnchorMin = near;
             gradientImageTransform.AnchorMax = near;
-            gradientImageTransform.AnchoredPosition = new Vector2(value ? gradientStart : -gradientStart, 0f);
+            // The start is in page units: the node does not scale with the box.
+            float start = gradientStart / MathF.Max(1e-3f, Rect.LocalScale.X);
+            gradientImageTransform.AnchoredPosition = new Vector2(value ? start : -start, 0f);
+            // The band reaches from there to the panel, a little under it.
+            float span = Rect.SizeDelta.X - (contentImageTransform?.SizeDelta.X ?? 0f);
+            gradientImageTransform.SizeDelta = new Vector2(MathF.Max(0f, span - start + 6f), gradientImageTransform.SizeDelta.Y);
             // Turned half round rather than mirrored: a mirrored quad faces away and is culled. The band is
             // symmetric top to bottom, so both look the same.
             gradientImageTransform.LocalScale = Vector3.One;

@@ -110,7 +110,7 @@ public sealed class ArcadeGridTests
     {
         TreeScene scene = Arcade(1);
         ArcadeContent grid = scene.Parts.Arcade;
-        foreach ((int w, int h) in new[] { (540, 960), (1920, 1080), (2560, 1440), (960, 540) })
+        foreach ((int w, int h) in new[] { (540, 960), (1920, 1080), (2560, 1440), (960, 540), (720, 1280) })
         {
             scene.Host.Resize(w, h);
             scene.Host.RunFrames(3);
@@ -125,7 +125,12 @@ public sealed class ArcadeGridTests
                 Assert.True(r.XMin >= page.XMin - 0.5f && r.XMax <= page.XMax + 0.5f && r.YMin >= page.YMin - 0.5f && r.YMax <= page.YMax + 0.5f,
                     $"{w}x{h}: {r} leaves {page}");
             }
-            Assert.True(next.YMax <= last.YMin, $"{w}x{h}: the page buttons overlap the grid");
+            Rect cells = grid.levelGridRoot!.ScreenBounds;
+            foreach (Rect r in new[] { next, grid.btGridPrevious.RectTransform.ScreenBounds, grid.gridPageName!.RectTransform.ScreenBounds })
+            {
+                Assert.False(r.Overlaps(cells), $"{w}x{h}: {r} covers the grid {cells}");
+                Assert.True(r.YMin >= page.YMin - 0.5f && r.XMin >= page.XMin - 0.5f && r.XMax <= page.XMax + 0.5f, $"{w}x{h}: {r} leaves {page}");
+            }
         }
     }
 }

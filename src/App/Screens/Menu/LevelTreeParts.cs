@@ -91,14 +91,14 @@ public static class LevelTreeParts
         titleRect.Layout = RectLayout.Span(new Vector2(0f, 1f), Vector2.One, left: 24f, right: 24f);
         titleRect.Pivot = new Vector2(0.5f, 1f);
         titleRect.AnchoredPosition = new Vector2(0f, -4f);
-        titleRect.SizeDelta = new Vector2(-48f, 56f);
-        tree.levelWorldTitle = AddText(titleRect, "", 40f, TextAnchor.MiddleCenter, Ink);
+        titleRect.SizeDelta = new Vector2(-48f, 44f);
+        tree.levelWorldTitle = AddText(titleRect, "", 34f, TextAnchor.MiddleCenter, Ink);
         tree.levelWorldTitle.BestFit = true;
         tree.levelWorldTitle.MinSize = 18f;
-        tree.levelWorldTitle.MaxSize = 40f;
+        tree.levelWorldTitle.MaxSize = 34f;
 
         RectTransform viewport = RectTransform.Create("Tree Viewport", root);
-        viewport.Layout = RectLayout.Span(Vector2.Zero, Vector2.One, top: 64f);
+        viewport.Layout = RectLayout.Span(Vector2.Zero, Vector2.One, top: 50f);
         Image surface = viewport.SceneObject.AddComponent<Image>();
         surface.Color = new Color(1f, 1f, 1f, 0f);
         viewport.SceneObject.AddComponent<RectMask>();
