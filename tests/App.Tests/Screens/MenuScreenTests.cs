@@ -26,8 +26,6 @@ public sealed class MenuScreenTests : IDisposable
         // A player who has answered the consent question: it does not come up over the menu.
         File.WriteAllText(Path.Combine(_data, "ads_consent.json"), "{\"Version\": 1, \"Answer\": \"Agreed\"}");
         DataFolder.Override(_data);
-        // Consent answered on an earlier run: the first-launch consent dialog would hold the menu's keys and clicks.
-        File.WriteAllText(Path.Combine(_data, LocalConsentService.FileName), "{\"Version\":1,\"Answer\":\"Agreed\"}");
         BootScreen.Register();
         MenuScreen.Register();
         GameScreen.Register(new LaunchOptions());
