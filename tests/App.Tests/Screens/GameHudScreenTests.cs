@@ -8,6 +8,7 @@ using TwistMatch.Engine.Interface;
 using TwistMatch.Engine.Platform;
 using TwistMatch.Engine.Scenes;
 using TwistMatch.Game.GameFlow;
+using TwistMatch.Engine.Mathematics;
 using TwistMatch.Game.Hud;
 using TwistMatch.Game.Persistence;
 
@@ -213,6 +214,25 @@ public sealed class GameHudScreenTests : IDisposable
                     Assert.False(shown[i].Box.Overlaps(shown[j].Box), $"{shown[i].Name} and {shown[j].Name} overlap at {w}x{h}");
                 }
             }
+            // The shape is fitted between the bands (portrait) or the columns (landscape), centred there.
+            Engine.Interface.Rect area = Game.cameraHandler!.ViewArea;
+            Assert.Equal(Ui.ComputeViewArea(portrait), area);
+            var free = new Rect(area.X * w, area.Y * h, area.Width * w, area.Height * h);
+            foreach ((string name, Rect box) in shown)
+            {
+                Assert.False(free.Overlaps(box), $"{name} {box} inside the shape's area {free} at {w}x{h}");
+            }
+            Engine.Rendering.Camera cam = Engine.Rendering.Camera.Main!;
+            Bounds bounds = Game.cubeData!.Bounds;
+            Vector3 c = cam.WorldToScreenPoint(bounds.Center);
+            Assert.True(Vector2.Distance(new Vector2(c.X, c.Y), free.Center) < 2f, $"shape centre {c} not at {free.Center} at {w}x{h}");
+            for (int corner = 0; corner < 8; corner++)
+            {
+                Vector3 e = bounds.Extents * new Vector3((corner & 1) == 0 ? -1 : 1, (corner & 2) == 0 ? -1 : 1, (corner & 4) == 0 ? -1 : 1);
+                Vector3 p = cam.WorldToScreenPoint(bounds.Center + e);
+                Assert.True(Inside(free, new Rect(p.X, p.Y, 0f, 0f), 0.02f * MathF.Max(w, h)), $"shape corner {p} outside {free} at {w}x{h}");
+            }
+
             // Every text whole inside its rectangle.
             foreach (Text t in new[] { Ui.labelScore, Ui.labelLevel })
             {
