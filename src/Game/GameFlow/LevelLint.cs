@@ -24,8 +24,11 @@ public static class LevelLint
 
     private const float SameSpot = 0.25f;
 
-    /// <summary>Loads the levels and palettes of the given folders (the shipped ones by default) and checks them all.</summary>
-    public static List<string> Run(string? levelFolder = null, string? paletteFolder = null)
+    /// <summary>
+    /// Loads the levels, palettes and the game's power-up pool of the given folders (the shipped ones by
+    /// default) and checks them all.
+    /// </summary>
+    public static List<string> Run(string? levelFolder = null, string? paletteFolder = null, string? powerUpFolder = null)
     {
         LevelCatalog catalog = LevelCatalog.Load(folder: levelFolder);
         var problems = new List<string>(catalog.Problems);
@@ -49,8 +52,16 @@ public static class LevelLint
             }
         }
         problems.AddRange(Check(catalog.Levels, palettes, everyPaletteRewarded: true));
+        PowerUpType placeable = PowerUpLoader.LoadGamePool(powerUpFolder).powerUpList.Aggregate(PowerUpType.None, (set, p) => set | p.type);
+        problems.AddRange(CheckPlaceable(catalog.Levels, placeable));
         return problems;
     }
+
+    /// <summary>Levels offering a power-up kind that the game's pool holds no power-up of: it would never appear.</summary>
+    public static List<string> CheckPlaceable(IReadOnlyList<LevelConfig> levels, PowerUpType placeable) =>
+        [.. from l in levels
+            from kind in Kinds(l.AvailablePowerups & ~placeable)
+            select $"{l.SourceFile}: level '{l.Id}' offers {kind}, which the game's power-up pool cannot place"];
 
     /// <summary>
     /// The checks over loaded levels. <paramref name="everyPaletteRewarded"/> also asks that each palette

@@ -130,7 +130,7 @@ public class LevelCatalogTests
     {
         TwistMatch.Game.Tests.Shape.ShapeKit.Host();
         LevelCatalog c = LevelCatalog.Load(folder: ShippedLevelsFolder());
-        List<string> problems = LevelLint.Run(ShippedLevelsFolder(), LevelLintTests.ShippedPalettesFolder());
+        List<string> problems = LevelLint.Run(ShippedLevelsFolder(), LevelLintTests.ShippedPalettesFolder(), LevelLintTests.ShippedPowerUpsFolder());
 
         Assert.True(problems.Count == 0, string.Join('\n', problems));
         foreach (Mode world in new[] { Mode.CubeWorld, Mode.SphereWorld, Mode.IrregularWorld })

@@ -105,6 +105,15 @@ public class LevelLintTests
     }
 
     [Fact]
+    public void A_kind_the_power_up_pool_holds_nothing_of_is_reported()
+    {
+        LevelCatalog c = Catalog("""{ "id": "a", "LevelNumber": 1, "AvailablePowerups": "MoreTime, BlockMatchNeighb, ClearAll" }""");
+
+        Assert.Equal(["Levels/x.json: level 'a' offers BlockMatchNeighb, which the game's power-up pool cannot place"],
+            LevelLint.CheckPlaceable(c.Levels, PowerUpType.MoreTime | PowerUpType.ClearAll));
+    }
+
+    [Fact]
     public void A_slice_whose_cross_section_has_no_turn_symmetry_is_found()
     {
         ShapeKit.Host();
@@ -164,4 +173,7 @@ public class LevelLintTests
 
     internal static string ShippedPalettesFolder() =>
         Path.Combine(Path.GetDirectoryName(LevelCatalogTests.ShippedLevelsFolder())!, "Palettes");
+
+    internal static string ShippedPowerUpsFolder() =>
+        Path.Combine(Path.GetDirectoryName(LevelCatalogTests.ShippedLevelsFolder())!, "PowerUps");
 }
