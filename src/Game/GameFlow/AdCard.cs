@@ -73,6 +73,11 @@ public sealed class AdCard : Component
             CloseCard();
             return;
         }
+        // An arrow key may have selected a button underneath; Enter must not reach it.
+        if (EventSystem.Current?.CurrentSelected != null)
+        {
+            EventSystem.Current.SetSelectedGameObject(null);
+        }
         if (Screen.HasFocus)
         {
             current.Advance(Clock.UnscaledDeltaTime);

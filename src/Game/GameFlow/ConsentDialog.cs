@@ -66,6 +66,11 @@ public sealed class ConsentDialog : Component
             return;
         }
         bool ownSelection = EventSystem.Current?.CurrentSelected is SceneObject s && window != null && s.Transform.IsChildOf(window.Transform);
+        if (!ownSelection && dialog?.buttonYES != null)
+        {
+            // An arrow key may have moved the selection to a button of the screen underneath: it stays here.
+            EventSystem.Current?.SetSelectedGameObject(dialog.buttonYES.SceneObject);
+        }
         if (InputSystem.GetKeyDown(Key.Escape))
         {
             Answer(false);

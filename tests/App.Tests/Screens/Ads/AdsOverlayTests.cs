@@ -9,6 +9,7 @@ using TwistMatch.Engine.Scenes;
 using TwistMatch.Engine.Services;
 using TwistMatch.Game.GameFlow;
 using TwistMatch.Game.Hud;
+using TwistMatch.Game.Widgets;
 
 namespace TwistMatch.App.Tests.Screens.Ads;
 
@@ -40,7 +41,15 @@ public sealed class AdsOverlayTests : IDisposable
         Consent.Thread.Inline = true;
         Ads.Thread.Inline = true;
         LongLivedObjects.Create();
-        SceneManager.Register("Other", _ => new SceneObject("Other screen"));
+        SceneManager.Register("Other", _ =>
+        {
+            // A screen with a button of its own, under the overlay.
+            Canvas canvas = Canvas.CreateRoot("Other screen", new Vector2(1280f, 720f));
+            RectTransform rect = RectTransform.Create("Behind", canvas.SceneObject.GetComponent<RectTransform>());
+            rect.Layout = RectLayout.At(new Vector2(0.5f, 0.05f), Vector2.Zero, new Vector2(200f, 60f));
+            rect.SceneObject.AddComponent<Image>();
+            rect.SceneObject.AddComponent<CustomUIButton>().onClick += () => BehindClicks++;
+        });
         host.LoadScene("Other");
         host.RunFrames(2);
         ConsentDialog dialog = World.AllObjects.Select(o => o.GetComponent<ConsentDialog>()).Single(c => c != null)!;
@@ -67,6 +76,30 @@ public sealed class AdsOverlayTests : IDisposable
     }
 
     private static int Rewards;
+
+    private static int BehindClicks;
+
+    [Fact]
+    public void arrow_keys_never_hand_enter_to_a_button_under_the_dialog_or_the_card()
+    {
+        (HeadlessHost host, ConsentDialog dialog, AdCard card) = Overlay(1280, 720);
+        BehindClicks = 0;
+        AdLoader.RequestConsentForm();
+        host.RunFrames(60);
+        host.Tap(Key.Down);
+        host.Tap(Key.Down);
+        host.Tap(Key.Enter);
+        host.RunFrames(30);
+        Assert.Equal(0, BehindClicks);
+        Assert.True(Consent.Agreed);
+        Assert.False(dialog.IsShown);
+
+        ShowCard(host);
+        host.Tap(Key.Down);
+        host.Tap(Key.Enter);
+        Assert.Equal(0, BehindClicks);
+        Assert.NotNull(card.Current);
+    }
 
     [Theory]
     [InlineData(Key.Enter, true)]
