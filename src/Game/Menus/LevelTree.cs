@@ -84,6 +84,7 @@ public sealed class LevelTree : Component
     private CanvasGroup? fadeGroup;
     private TweenBase? fadeTween;
     private Vector2 fittedViewport;
+    private SceneObject? keyboardBefore;
 
     /// <summary>Raised with the settings just stored, before the game screen loads.</summary>
     public event Action<GameSettings>? OnGoToGame;
@@ -480,6 +481,41 @@ public sealed class LevelTree : Component
             UpdateUIOrientation(Screen.IsPortrait);
         }
         ClampContent();
+        KeepKeysOnTheTree();
+    }
+
+    /// <summary>
+    /// The element the arrow keys start from on this page: the selected level (or cell), else the first level, or
+    /// on the arcade page the cell of the reached level.
+    /// </summary>
+    public SceneObject? KeyboardStart()
+    {
+        if (currentPageType == PageTreeType.Arcade && arcadeContentController is ArcadeContent arcade)
+        {
+            ArcadeLevel? cell = arcade.CellFor(arcade.selectedLevel) ?? arcade.CellFor(arcade.reachedLevel) ?? arcade.slotItemMap.GetValueOrDefault(1);
+            return cell?.SceneObject;
+        }
+        return (currentPage?.selectedNode ?? currentPage?.firstNode)?.SceneObject;
+    }
+
+    // An arrow key pressed while the keyboard is on the start button (where the menu puts it) or on nothing goes
+    // to the tree rather than to whatever lies nearest in that direction.
+    private void KeepKeysOnTheTree()
+    {
+        if (EventSystem.Current is not EventSystem events || fadeGroup is not { Interactable: true } || !IsShown
+            || startWindowController is { } window && window.SceneObject.ActiveInHierarchy)
+        {
+            keyboardBefore = null;
+            return;
+        }
+        bool arrow = Engine.Input.InputSystem.GetKeyDownOrRepeat(Engine.Input.Key.Left) || Engine.Input.InputSystem.GetKeyDownOrRepeat(Engine.Input.Key.Right)
+            || Engine.Input.InputSystem.GetKeyDownOrRepeat(Engine.Input.Key.Up) || Engine.Input.InputSystem.GetKeyDownOrRepeat(Engine.Input.Key.Down);
+        bool fromOutside = keyboardBefore == null || keyboardBefore == invokePopupButton?.SceneObject;
+        if (arrow && fromOutside && KeyboardStart() is SceneObject start && events.CurrentSelected != start)
+        {
+            events.SetSelectedGameObject(start);
+        }
+        keyboardBefore = events.CurrentSelected;
     }
 
     // The wheel comes through the viewport (only while the pointer is over the tree); a pinch has a centre.
@@ -498,7 +534,7 @@ public sealed class LevelTree : Component
         if (EventSystem.Current is { } events && currentPage != null)
         {
             // The first arrow key lands on the tree.
-            events.FirstSelected = (currentPage.selectedNode ?? currentPage.firstNode)?.SceneObject;
+            events.FirstSelected = KeyboardStart();
         }
     }
 

@@ -133,4 +133,21 @@ public sealed class ArcadeGridTests
             }
         }
     }
+
+    [Fact]
+    public void the_arrow_keys_start_on_the_reached_level_move_over_unlocked_cells_and_enter_starts_the_selected_one()
+    {
+        TreeScene scene = Arcade(3);
+        ArcadeContent grid = scene.Parts.Arcade;
+        scene.Host.Tap(TwistMatch.Engine.Input.Key.Right);
+        Assert.Equal(3, grid.selectedLevel);
+        scene.Host.Tap(TwistMatch.Engine.Input.Key.Right);
+        // Level 4 is locked: the keyboard stands on it but the selection stays.
+        Assert.Equal(3, grid.selectedLevel);
+        scene.Host.Tap(TwistMatch.Engine.Input.Key.Left);
+        scene.Host.Tap(TwistMatch.Engine.Input.Key.Left);
+        Assert.Equal(2, grid.selectedLevel);
+        scene.Host.Tap(TwistMatch.Engine.Input.Key.Enter);
+        Assert.Equal(1, scene.StartPresses);
+    }
 }

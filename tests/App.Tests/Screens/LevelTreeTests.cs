@@ -331,4 +331,45 @@ public sealed class LevelTreeTests
         Assert.Equal(NodeState.Available, scene.Node("b").nodeState);
         Assert.Equal(scene.Catalog.Levels.Count(l => l.Mode == GameSettings.GameMode.CubeWorld), scene.Page.levelGraph.Count);
     }
+
+    [Fact]
+    public void a_world_that_fits_sits_in_the_middle_and_one_longer_than_its_view_shows_its_start()
+    {
+        TreeScene scene = new TreeScene().Show();
+        Rect view = scene.ViewportBounds;
+        Assert.True(Vector2.Distance(view.Center, scene.Page.RectTransform.ScreenBounds.Center) < 1f);
+
+        TreeScene zoomed = new TreeScene();
+        zoomed.Tree.minBaseZoom = 2.5f;
+        zoomed.Tree.maxBaseZoom = 2.5f;
+        zoomed.Show();
+        view = zoomed.ViewportBounds;
+        Rect first = zoomed.Page.firstNode!.RectTransform.ScreenBounds;
+        Rect page = zoomed.Page.RectTransform.ScreenBounds;
+        // Landscape grows rightward: the page's left edge on the view's, the first level's row in the middle.
+        Assert.Equal(view.XMin, page.XMin, 1);
+        Assert.True(page.Width > view.Width);
+        Assert.Equal(view.Center.Y, page.Height > view.Height ? first.Center.Y : page.Center.Y, 1);
+    }
+
+    [Fact]
+    public void a_cell_painted_before_it_wakes_keeps_its_colours()
+    {
+        _ = new TwistMatch.Engine.Hosting.HeadlessHost();
+        Canvas canvas = Canvas.CreateRoot("Canvas", new Vector2(1280, 720));
+        ArcadeLevel? cell = null;
+        // A screen built as one template paints its cells before any of them wakes.
+        new ObjectTemplate("Screen", _ =>
+        {
+            RectTransform r = RectTransform.Create("Cell", canvas.RectTransform);
+            Image image = r.SceneObject.AddComponent<Image>();
+            image.Material = TwistMatch.App.Screens.Menu.LevelTreeParts.NodeMaterial(square: true);
+            cell = r.SceneObject.AddComponent<ArcadeLevel>();
+            cell.background = image;
+            cell.SetPlayerData(ArcadeLevel.NodeState.Completed);
+            return r.SceneObject;
+        }).Instantiate();
+        Assert.Equal(TreeNode.PaleColor(2), cell!.runtimeMat!.Properties.GetColor(TreeNode.BackgroundColorProperty));
+        Assert.Equal(TreeNode.StrongColor(2), cell.runtimeMat.Properties.GetColor(TreeNode.BorderColorProperty));
+    }
 }
