@@ -16,7 +16,7 @@ namespace TwistMatch.App.Screens;
 /// A WidgetLab page of the game screen's display parts, fed with sample values: a time meter and a moves meter
 /// that warns, three objective bars at different fills, the score-multiplier bar running, an objective list with
 /// its rainbow item, and the pause window open beside them. The parts sit above the window in portrait and to its
-/// left in landscape. A tab in the top-right corner opens and closes the page; it starts open when
+/// left in landscape. A tab near the top-right corner opens and closes the page; it starts open when
 /// <see cref="WidgetShowcase.PageVariable"/> is "hud".
 /// </summary>
 public static class HudPartsShowcase
@@ -186,7 +186,8 @@ public static class HudPartsShowcase
         private void BuildTab()
         {
             RectTransform tab = RectTransform.Create("HUD tab", root);
-            tab.Layout = RectLayout.At(Vector2.One, new Vector2(-12f, -12f), new Vector2(150f, 44f));
+            // Beside the lab's top-right corner badge (64 units, 12 from the corner), which a window test looks for.
+            tab.Layout = RectLayout.At(Vector2.One, new Vector2(-88f, -12f), new Vector2(120f, 44f));
             tab.Pivot = Vector2.One;
             tab.SceneObject.AddComponent<Image>().Material = WidgetMaterials.StateButton(WidgetShowcase.AccentEdge, new Color(0.18f, 0.3f, 0.55f, 1f), "HUD tab");
             CustomUIButton button = tab.SceneObject.AddComponent<CustomUIButton>();

@@ -84,7 +84,7 @@ public sealed class BarTimer : Component
 
     public void TriggerBoost()
     {
-        hideForEndResolution = false;
+        UnHideForEndResolution();
         currentTime = timeTotSec;
         // The whole-second clock restarts too: a boost always gives its full window.
         timer = 0f;
@@ -120,7 +120,16 @@ public sealed class BarTimer : Component
         ChangeOrientationCallback(cachedIsPortrait);
     }
 
-    public void UnHideForEndResolution() => hideForEndResolution = false;
+    /// <summary>Clears the mark; a bar still on show that the end resolution made transparent is seen again.</summary>
+    public void UnHideForEndResolution()
+    {
+        bool was = hideForEndResolution;
+        hideForEndResolution = false;
+        if (was && isVisi && fade is not { IsActive: true } && GetCanvasGroup() is CanvasGroup group)
+        {
+            group.Alpha = 1f;
+        }
+    }
 
     public void ChangeOrientationCallback(bool isPortrait)
     {
@@ -184,7 +193,8 @@ public sealed class BarTimer : Component
             }
             return;
         }
-        float from = show ? 0f : 1f;
+        // A hide starts where the bar is: one made transparent for the end resolution must not flash back first.
+        float from = show ? 0f : group.Alpha;
         float to = show ? 1f : 0f;
         group.Alpha = from;
         fade = Tweens.Value(from, to, showAnimTimeSec, a => group.Alpha = a).SetEase(Ease.InOutQuad).SetLink(group);

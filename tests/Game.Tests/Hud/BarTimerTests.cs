@@ -143,4 +143,26 @@ public sealed class BarTimerTests
         _scene.Seconds(0.4f);
         Assert.Equal(1f, _bar.GetCanvasGroup()!.Alpha);
     }
+
+    [Fact]
+    public void a_bar_hidden_for_the_end_in_landscape_is_seen_again_after_a_continue_and_never_flashes_while_it_ends()
+    {
+        _bar.TriggerBoost();
+        _scene.Seconds(1f);
+        _bar.ChangeOrientationCallback(false);
+        _bar.HideForEndResolution();
+        Assert.Equal(0f, _bar.GetCanvasGroup()!.Alpha);
+        _bar.UnHideForEndResolution();
+        Assert.Equal(1f, _bar.GetCanvasGroup()!.Alpha);
+
+        _bar.HideForEndResolution();
+        float highest = 0f;
+        for (int i = 0; i < 600 && _bar.SceneObject.ActiveSelf; i++)
+        {
+            _scene.Frame();
+            highest = MathF.Max(highest, _bar.GetCanvasGroup()!.Alpha);
+        }
+        Assert.False(_bar.SceneObject.ActiveSelf);
+        Assert.Equal(0f, highest);
+    }
 }
