@@ -104,6 +104,10 @@ public sealed class GameUIController : Component
     public Selectable? pauseDefaultButton;
     public Selectable? gameOverDefaultButton;
     public Selectable? winDefaultButton;
+
+    /// <summary>Preferred to the defaults above while they can be used: the continue (until it is locked), the next level (when there is one).</summary>
+    public Selectable? gameOverContinueButton;
+    public Selectable? winNextButton;
     public Selectable? dialogDefaultButton;
 
     // Set by the game controller at the start of a game.
@@ -836,7 +840,7 @@ public sealed class GameUIController : Component
         }
         BuildObjectiveMaps(out OrderedDictionary<int, int> scores, out OrderedDictionary<int, int> amounts);
         gameOverContent?.SetObjectives(scores, amounts, cachedScore, cachedObjectiveScore);
-        OpenWindow(windowGameOverController, gameOverDefaultButton);
+        OpenWindow(windowGameOverController, GameOverDefault());
         currentPopup = windowGameOverController;
         currentPopupKind = PopupKind.GameOver;
         Result = PopupKind.GameOver;
@@ -847,7 +851,7 @@ public sealed class GameUIController : Component
     {
         FreezeForEndWindow();
         winContent?.SetTextContent(levelAcronym, cachedScore, bestScore, wasForced, showBestScore);
-        OpenWindow(windowWinController, winDefaultButton);
+        OpenWindow(windowWinController, WinDefault());
         currentPopup = windowWinController;
         currentPopupKind = PopupKind.Win;
         Result = PopupKind.Win;
@@ -961,7 +965,7 @@ public sealed class GameUIController : Component
         currentPopup = windowGameOverController;
         currentPopupKind = PopupKind.GameOver;
         windowGameOverController?.ToggleInteractible(true);
-        OpenWindow(windowGameOverController, gameOverDefaultButton);
+        OpenWindow(windowGameOverController, GameOverDefault());
     }
 
     /// <summary>The dialog's no: the window underneath takes input again and only the dialog closes.</summary>
@@ -1057,8 +1061,8 @@ public sealed class GameUIController : Component
         Selectable? button = kind switch
         {
             PopupKind.Pause => pauseDefaultButton,
-            PopupKind.GameOver => gameOverDefaultButton,
-            PopupKind.Win => winDefaultButton,
+            PopupKind.GameOver => GameOverDefault(),
+            PopupKind.Win => WinDefault(),
             _ => null,
         };
         if (button != null)
@@ -1066,6 +1070,11 @@ public sealed class GameUIController : Component
             EventSystem.Current?.SetSelectedGameObject(button.SceneObject);
         }
     }
+
+    private Selectable? GameOverDefault() =>
+        gameOverContinueButton != null && !continueLocked && gameOverContinueButton.IsInteractable() ? gameOverContinueButton : gameOverDefaultButton;
+
+    private Selectable? WinDefault() => winNextButton != null && nextGame?.Invoke() != null ? winNextButton : winDefaultButton;
 
     private static bool IsClosing(PopupWindowController? window) =>
         window != null && window.State is PopupWindowController.AnimationState.WindowPopOut or PopupWindowController.AnimationState.BackgroundDisappears;
@@ -1174,8 +1183,8 @@ public sealed class GameUIController : Component
         Selectable? button = dialogOpen ? dialogDefaultButton : currentPopupKind switch
         {
             PopupKind.Pause => pauseDefaultButton,
-            PopupKind.GameOver => gameOverDefaultButton,
-            PopupKind.Win => winDefaultButton,
+            PopupKind.GameOver => GameOverDefault(),
+            PopupKind.Win => WinDefault(),
             _ => null,
         };
         if (button is ISubmitHandler submit && button.IsInteractable() && button.SceneObject.ActiveInHierarchy)

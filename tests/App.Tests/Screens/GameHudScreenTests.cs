@@ -120,8 +120,14 @@ public sealed class GameHudScreenTests : IDisposable
         Assert.Equal("Completion: 33%", lost.textCompletion!.Content);
         Assert.Equal(PopupWindowController.AnimationState.Visible, Ui.windowGameOverController!.State);
         Assert.False(Ui.btPause!.isEnabled);
-        // Enter presses the default button (replay): the game screen loads again.
-        Assert.Equal(Hud.GameOverReplay!.SceneObject, EventSystem.Current!.CurrentSelected);
+        // Enter presses the selected default: the continue while it can be used, else replay.
+        Assert.Equal(Hud.GameOverContinue!.SceneObject, EventSystem.Current!.CurrentSelected);
+        Ui.LockContinueButton();
+        Ui.windowGameOverController.Close();
+        _host.RunSeconds(0.5f);
+        Ui.ReturnToGameOverAfterAdDismissed();
+        Assert.Equal("Replay", EventSystem.Current!.CurrentSelected?.Name);
+        Assert.Equal("MAXED", lost.continueButtonText!.Content);
     }
 
     [Theory]

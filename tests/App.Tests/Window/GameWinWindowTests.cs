@@ -11,7 +11,7 @@ namespace TwistMatch.App.Tests.Window;
 /// The first cube level (a 3×3×3 cube, 9 facelets of colour 0 in 20 moves and 120 s) played in a real window
 /// with the X pointer until it is won: presses on the shape and drags in varied directions turn slices, the
 /// matches score, and the win lands in the data folder's player_data.json. A lost game is played again with
-/// Enter (the game-over window's default button), as a player would. The win window then opens, and its
+/// the game-over window's Replay button, as a player would. The win window then opens, and its
 /// Replay button, clicked with the mouse, starts the level again.
 /// </summary>
 public sealed class GameWinWindowTests(ITestOutputHelper output)
@@ -95,9 +95,12 @@ public sealed class GameWinWindowTests(ITestOutputHelper output)
             record = ReadRecord(dataFile);
             if (record is { Completed: false } && record.NbFinished > gamesLost)
             {
-                output.WriteLine($"Game {gamesLost + 1} lost after {drags} drags ({clock.Elapsed.TotalSeconds:F0} s); Enter plays again.");
+                output.WriteLine($"Game {gamesLost + 1} lost after {drags} drags ({clock.Elapsed.TotalSeconds:F0} s); Replay plays again.");
                 gamesLost = record.NbFinished;
-                XDoTool.Key(window, "Return");
+                Assert.True(app.WaitUntil(() => Count(app.StdOutSoFar, "GameOver window open:") >= gamesLost, 20_000),
+                    $"No game-over window opened.\n{app.StdOutSoFar}");
+                Vector2 again = ButtonAt(app.StdOutSoFar, "GameOver", "Replay");
+                XDoTool.Drag(window, [again, again], release: true);
                 Thread.Sleep(AfterTurnMs);
             }
         }
@@ -122,6 +125,16 @@ public sealed class GameWinWindowTests(ITestOutputHelper output)
         Assert.True(app.WaitUntil(() => ReadRecord(dataFile) is { } r && r.NbPlays == gamesLost + 2, 20_000),
             $"Replay did not start the level again: record {ReadRecord(dataFile)}.\n{app.StdOutSoFar}");
         Assert.DoesNotContain("error:", app.StdOutSoFar);
+    }
+
+    private static int Count(string log, string marker)
+    {
+        int count = 0;
+        for (int at = log.IndexOf(marker, StringComparison.Ordinal); at >= 0; at = log.IndexOf(marker, at + 1, StringComparison.Ordinal))
+        {
+            count++;
+        }
+        return count;
     }
 
     /// <summary>A button's place from the line the game logs when a window has opened ("Win window open: Next 640,505 ...").</summary>

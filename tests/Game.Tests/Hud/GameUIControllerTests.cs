@@ -196,6 +196,16 @@ public sealed class GameUIControllerTests
     }
 
     [Fact]
+    public void leaving_goes_to_the_menu_once_it_exists_and_replay_always_reloads_the_game()
+    {
+        _ui.GoToBackMainMenuCallback(false);
+        SceneManager.Register("MenuScene", _ => { });
+        _ui.GoToBackMainMenuCallback(false);
+        _ui.ReloadSceneCallback(false);
+        Assert.Equal(["GameScene", "MenuScene", "GameScene"], _loads);
+    }
+
+    [Fact]
     public void a_failed_continue_says_so_and_leaves_the_dialog_open_for_another_try()
     {
         var asked = 0;

@@ -238,6 +238,7 @@ public static class GameHudBuilder
         lost.Replay.onClick += () => ui.ReloadSceneCallback(false);
         lost.Menu.onClick += () => ui.GoToBackMainMenuCallback(false);
         ui.gameOverDefaultButton = lost.Replay;
+        ui.gameOverContinueButton = lost.Continue;
 
         ui.windowWinController = won.Window;
         ui.windowWin = won.Content;
@@ -245,7 +246,8 @@ public static class GameHudBuilder
         won.Next.onClick += ui.NextLevelCallback;
         won.Replay.onClick += () => ui.ReloadSceneCallback(false);
         won.Menu.onClick += () => ui.GoToBackMainMenuCallback(false);
-        ui.winDefaultButton = won.Next;
+        ui.winDefaultButton = won.Replay;
+        ui.winNextButton = won.Next;
 
         ui.windowDialogController = dialog.Window;
         ui.windowDialog = dialog.Content;

@@ -220,7 +220,7 @@ public static class HudParts
         CustomUIButton cont = b["Continue"];
         content.continueUIButton = cont;
         content.continueButton = cont.SceneObject.AddComponent<CanvasGroup>();
-        content.continueButtonText = cont.GetComponentInChildren<Text>();
+        content.continueButtonText = cont.GetComponentInChildren<Text>(includeInactive: true);
         content.LockContinueButton(false);
         return (new GameOverWindowParts(f.Window, f.Controller, f.Title, b, content, cont, b["Replay"], b["Menu"]), f.Window.SceneObject);
     });
