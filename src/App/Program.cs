@@ -51,6 +51,9 @@ public static class Program
         {
             return ExportSounds(options.ExportSoundsDir);
         }
+        // The sounds take a good part of a second to synthesise: start them now, beside the window's opening and
+        // the loading of the levels; the first screen to ask for one waits for the rest.
+        _ = Task.Run(() => SoundBank.Library);
         Screens.Effects.ScreenEffectsParts.Preview = options.Effect;
         FlashSafety.Forced = options.ReduceFlashing;
         ScreenRegistry.Register(options);
