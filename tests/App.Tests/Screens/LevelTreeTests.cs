@@ -372,4 +372,29 @@ public sealed class LevelTreeTests
         Assert.Equal(TreeNode.PaleColor(2), cell!.runtimeMat!.Properties.GetColor(TreeNode.BackgroundColorProperty));
         Assert.Equal(TreeNode.StrongColor(2), cell.runtimeMat.Properties.GetColor(TreeNode.BorderColorProperty));
     }
+
+    [Fact]
+    public void a_steady_frame_of_the_tree_with_a_turning_selection_allocates_nothing()
+    {
+        TreeScene scene = new TreeScene().Show();
+        scene.Host.MouseMove(new Vector2(5f, 5f));
+        var list = new InterfaceDrawList();
+        long Frames(int n)
+        {
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < n; i++)
+            {
+                scene.Host.RunFrame();
+                CanvasRenderPass.Build(list);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - start;
+        }
+        Frames(100);
+        Assert.Equal(0, Frames(60));
+        scene.ClickAndSettle(scene.Node("b"));
+        scene.Host.MouseMove(new Vector2(5f, 5f));
+        Frames(100);
+        Assert.True(scene.Node("b").isRotating);
+        Assert.Equal(0, Frames(60));
+    }
 }
