@@ -7,31 +7,45 @@ namespace TwistMatch.Engine.Raylib.Rendering;
 
 /// <summary>
 /// The post-processing pass: when a frame has an effect on, the screen cameras draw into a texture of the
-/// window's size, bloom is taken from it at a quarter and an eighth of the size (a bright pass and two blurs
-/// each), and one full-screen shader puts the scene and every effect on the window; the interface is drawn
-/// after, untouched. A frame without an effect draws straight to the window and pays nothing.
+/// window's size, bloom is taken from it at a quarter of the size (a bright pass and a blur across and down),
+/// and one full-screen shader puts the scene and every effect on the window; the border is drawn over it in
+/// strips along the edges, and the interface after, untouched. A frame without an effect draws straight to
+/// the window and pays nothing; the border alone needs no texture either.
 /// Construct after the window exists.
 /// </summary>
 public sealed class PostProcessPass : IDisposable
 {
     private readonly Rl.Shader? _extract;
     private readonly Rl.Shader? _blur;
+    private readonly Rl.Shader? _glowPlain;
+    private readonly Rl.Shader? _glowFlare;
+    private readonly Rl.Shader? _border;
+    private readonly uint _quadArray;
+    private readonly uint _quadBuffer;
     private readonly Dictionary<PostProcessFeatures, Rl.Shader?> _composites = [];
     private Rl.RenderTexture2D _scene;
     private Rl.RenderTexture2D _quarter;
     private Rl.RenderTexture2D _quarterTemp;
-    private Rl.RenderTexture2D _eighth;
-    private Rl.RenderTexture2D _eighthTemp;
     private int _width;
     private int _height;
+    private int _sceneWidth;
+    private int _sceneHeight;
     private bool _broken;
     private PostProcessState _state;
     private PostProcessFeatures _features;
 
     public PostProcessPass()
     {
-        _extract = ShaderLoader.Compile(null, PostProcessShaders.Extract);
-        _blur = ShaderLoader.Compile(null, PostProcessShaders.Blur);
+        _extract = ShaderLoader.Compile(PostProcessShaders.Vertex, PostProcessShaders.Extract);
+        _blur = ShaderLoader.Compile(PostProcessShaders.Vertex, PostProcessShaders.Blur);
+        _glowPlain = ShaderLoader.Compile(PostProcessShaders.Vertex, PostProcessShaders.Glow);
+        _glowFlare = ShaderLoader.Compile(PostProcessShaders.Vertex, ShaderLoader.WithDefines(PostProcessShaders.Glow, "#define FLARE 1")!);
+        _border = ShaderLoader.Compile(PostProcessShaders.Vertex, PostProcessShaders.Border);
+        _quadArray = CreateQuad(out _quadBuffer);
+        if (_border == null)
+        {
+            Log.Warning("The screen border shader does not compile; the border is not drawn.");
+        }
         if (_extract == null || _blur == null)
         {
             Log.Warning("The post-processing shaders do not compile; the frame is drawn without bloom.");
@@ -47,33 +61,51 @@ public sealed class PostProcessPass : IDisposable
     /// <summary>The effects of the frame last begun.</summary>
     public PostProcessFeatures Features => _features;
 
+    private const PostProcessFeatures GlowFeatures = PostProcessFeatures.Bloom | PostProcessFeatures.LensFlare;
+
+    // Effects that need the scene's pixels: only these draw the scene into a texture first.
+    private const PostProcessFeatures SceneFeatures = GlowFeatures | PostProcessFeatures.Chromatic
+        | PostProcessFeatures.Distortion | PostProcessFeatures.Grade | PostProcessFeatures.Ripple;
+
     /// <summary>
-    /// Reads the frame's effects and, when there is one, gives the texture the screen cameras should draw into;
-    /// null means draw to the window as usual. Bloom only counts when something in the scene glows
-    /// (<paramref name="sceneGlows"/>): on a plain frame it would add nothing above its threshold.
+    /// Reads the frame's effects and, when one of them needs the scene's pixels, gives the texture the screen
+    /// cameras should draw into; null means draw to the window as usual (the border alone is drawn over the
+    /// window's picture). Bloom only counts when something in the scene glows (<paramref name="sceneGlows"/>):
+    /// on a plain frame it would add nothing above its threshold.
     /// </summary>
     public Rl.RenderTexture2D? Begin(int width, int height, bool sceneGlows)
     {
         Active = false;
+        _intoTexture = false;
         _state = PostProcessState.Gather();
         _features = _state.Features;
         if (!sceneGlows)
         {
             _features &= ~PostProcessFeatures.Bloom;
         }
-        if (_features == PostProcessFeatures.None || Bypassed || _broken || width <= 0 || height <= 0)
+        if (_extract == null || _blur == null || _glowPlain == null)
+        {
+            _features &= ~GlowFeatures;
+        }
+        if (_features == PostProcessFeatures.None || Bypassed || width <= 0 || height <= 0)
         {
             return null;
         }
-        if (!EnsureTargets(width, height))
-        {
-            return null;
-        }
+        _width = width;
+        _height = height;
         Active = true;
+        if ((_features & SceneFeatures) == 0 || _broken || !EnsureTargets(width, height))
+        {
+            return null;
+        }
+        _intoTexture = true;
         return _scene;
     }
 
-    /// <summary>After the scene was drawn into the texture from <see cref="Begin"/>: the effects onto the window.</summary>
+    private bool _intoTexture;
+    private readonly (int X, int Y, int W, int H)[] _strips = new (int, int, int, int)[4];
+
+    /// <summary>After the scene was drawn (into the texture from <see cref="Begin"/>, if any): the effects onto the window.</summary>
     public void End()
     {
         if (!Active)
@@ -81,93 +113,148 @@ public sealed class PostProcessPass : IDisposable
             return;
         }
         Rl.Rlgl.DrawRenderBatchActive();
-        Rl.Rlgl.DisableDepthTest();
-        Rl.Rlgl.DisableColorBlend();
-        bool glow = (_features & (PostProcessFeatures.Bloom | PostProcessFeatures.LensFlare)) != 0 && _extract != null && _blur != null;
-        if (glow)
+        if (_intoTexture)
         {
-            Bright();
+            Rl.Rlgl.DisableColorBlend();
+            bool glow = (_features & GlowFeatures) != 0;
+            if (glow)
+            {
+                Bright();
+            }
+            if (Composite(_features & SceneFeatures) is Rl.Shader shader)
+            {
+                Apply(shader);
+            }
+            else
+            {
+                // The scene still reaches the window, without its effects.
+                Rl.Raylib.DrawTextureRec(_scene.Texture, new Rl.Rectangle(0, 0, _sceneWidth, -_sceneHeight), Vector2.Zero, Rl.Color.White);
+            }
+            Rl.Rlgl.DrawRenderBatchActive();
+            Rl.Rlgl.EnableColorBlend();
         }
-        PostProcessFeatures form = glow ? _features : _features & ~(PostProcessFeatures.Bloom | PostProcessFeatures.LensFlare);
-        if (Composite(form) is Rl.Shader shader)
+        if ((_features & PostProcessFeatures.Border) != 0)
         {
-            Apply(shader, _width, _height);
+            DrawBorder();
         }
-        else
-        {
-            // The scene still reaches the window, without its effects.
-            Rl.Raylib.DrawTextureRec(_scene.Texture, new Rl.Rectangle(0, 0, _width, -_height), Vector2.Zero, Rl.Color.White);
-        }
-        Rl.Rlgl.DrawRenderBatchActive();
-        Rl.Rlgl.EnableColorBlend();
     }
 
+    /// <summary>Four strips along the edges, as deep as the border can reach, blended over the frame.</summary>
+    private void DrawBorder()
+    {
+        if (_border is not Rl.Shader s)
+        {
+            return;
+        }
+        Set(s, "uSize", new Vector2(_width, _height));
+        Set(s, "uBorder", _state.BorderIntensity);
+        Set(s, "uBorderColor", _state.BorderColor);
+        Set(s, "uCells", _state.BorderCells);
+        Set(s, "uTime", Clock.Real.Time % 1000f);
+        int reach = Math.Min((int)MathF.Ceiling(Math.Min(_width, _height) * PostProcessShaders.BorderReach), Math.Min(_width, _height) / 2);
+        _strips[0] = (0, 0, _width, reach);
+        _strips[1] = (0, _height - reach, _width, reach);
+        _strips[2] = (0, reach, reach, _height - 2 * reach);
+        _strips[3] = (_width - reach, reach, reach, _height - 2 * reach);
+        Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
+        Quad(s, _strips);
+    }
+
+    /// <summary>
+    /// The glow in three small passes (every change of target costs software GL a flush): the bright parts
+    /// at a quarter of the size, blurred across, then blurred down with the flares added, back into the first.
+    /// </summary>
     private void Bright()
     {
         int qw = _quarter.Texture.Width;
         int qh = _quarter.Texture.Height;
-        int ew = _eighth.Texture.Width;
-        int eh = _eighth.Texture.Height;
         Rl.Shader extract = _extract!.Value;
         Rl.Shader blur = _blur!.Value;
         Rl.Raylib.BeginTextureMode(_quarter);
         Set(extract, "uSource", _scene.Texture);
         Set(extract, "uSize", new Vector2(qw, qh));
-        Set(extract, "uSourceTexel", new Vector2(1f / _width, 1f / _height));
+        Set(extract, "uSourceTexel", new Vector2(1f / _sceneWidth, 1f / _sceneHeight));
         Set(extract, "uThreshold", _state.BloomThreshold);
-        Apply(extract, qw, qh);
+        Apply(extract);
         Rl.Raylib.EndTextureMode();
-        BlurPair(blur, _quarter, _quarterTemp);
 
-        Rl.Raylib.BeginTextureMode(_eighth);
-        // A blurred quarter read at the eighth's texel centres: a plain bilinear downsample.
+        // Taps two texels apart: a wider glow from the one level.
+        Rl.Raylib.BeginTextureMode(_quarterTemp);
         Set(blur, "uSource", _quarter.Texture);
-        Set(blur, "uSize", new Vector2(ew, eh));
-        Set(blur, "uStep", new Vector2(0.5f / qw, 0f));
-        Apply(blur, ew, eh);
+        Set(blur, "uSize", new Vector2(qw, qh));
+        Set(blur, "uStep", new Vector2(2f / qw, 0f));
+        Apply(blur);
         Rl.Raylib.EndTextureMode();
-        BlurPair(blur, _eighth, _eighthTemp);
-    }
 
-    private void BlurPair(Rl.Shader blur, Rl.RenderTexture2D target, Rl.RenderTexture2D temp)
-    {
-        int w = target.Texture.Width;
-        int h = target.Texture.Height;
-        Rl.Raylib.BeginTextureMode(temp);
-        Set(blur, "uSource", target.Texture);
-        Set(blur, "uSize", new Vector2(w, h));
-        Set(blur, "uStep", new Vector2(1f / w, 0f));
-        Apply(blur, w, h);
-        Rl.Raylib.EndTextureMode();
-        Rl.Raylib.BeginTextureMode(target);
-        Set(blur, "uSource", temp.Texture);
-        Set(blur, "uStep", new Vector2(0f, 1f / h));
-        Apply(blur, w, h);
+        Rl.Shader glow = (_features & PostProcessFeatures.LensFlare) != 0 && _glowFlare is Rl.Shader f ? f : _glowPlain!.Value;
+        Rl.Raylib.BeginTextureMode(_quarter);
+        Set(glow, "uSource", _quarterTemp.Texture);
+        Set(glow, "uSize", new Vector2(qw, qh));
+        Set(glow, "uStep", new Vector2(0f, 2f / qh));
+        Set(glow, "uBloom", (_features & PostProcessFeatures.Bloom) != 0 ? _state.BloomIntensity : 0f);
+        Set(glow, "uFlare", _state.LensFlare);
+        Apply(glow);
         Rl.Raylib.EndTextureMode();
     }
 
-    // Samplers are bound once the shader is on: switching shaders flushes the batch, and the flush lets go of
-    // every texture bound for it.
+    // The textures of the next quad, bound to the units after raylib's own.
     private readonly (int Loc, Rl.Texture2D Texture)[] _samplers = new (int, Rl.Texture2D)[3];
     private int _samplerCount;
 
-    private void Apply(Rl.Shader shader, int w, int h)
+    /// <summary>
+    /// One full-screen quad with the shader into the bound target, from a vertex buffer made once. Not through
+    /// raylib's batch: rewriting its one vertex buffer while software GL still holds the frame's earlier draws
+    /// that used it makes the driver finish those draws first.
+    /// </summary>
+    private void Apply(Rl.Shader shader) => Quad(shader, null);
+
+    private void Quad(Rl.Shader shader, (int X, int Y, int W, int H)[]? strips)
     {
-        Rl.Raylib.BeginShaderMode(shader);
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.EnableShader(shader.Id);
         for (int i = 0; i < _samplerCount; i++)
         {
-            Rl.Raylib.SetShaderValueTexture(shader, _samplers[i].Loc, _samplers[i].Texture);
+            Rl.Rlgl.ActiveTextureSlot(i + 1);
+            Rl.Rlgl.EnableTexture(_samplers[i].Texture.Id);
+            int unit = i + 1;
+            Rl.Raylib.SetShaderValue(shader, _samplers[i].Loc, unit, Rl.ShaderUniformDataType.Int);
         }
+        Rl.Rlgl.EnableVertexArray(_quadArray);
+        if (strips == null)
+        {
+            Rl.Rlgl.DrawVertexArray(0, 6);
+        }
+        else
+        {
+            Rl.Rlgl.EnableScissorTest();
+            foreach ((int x, int y, int sw, int sh) in strips)
+            {
+                Rl.Rlgl.Scissor(x, y, sw, sh);
+                Rl.Rlgl.DrawVertexArray(0, 6);
+            }
+            Rl.Rlgl.DisableScissorTest();
+        }
+        Rl.Rlgl.DisableVertexArray();
+        for (int i = 0; i < _samplerCount; i++)
+        {
+            Rl.Rlgl.ActiveTextureSlot(i + 1);
+            Rl.Rlgl.DisableTexture();
+        }
+        Rl.Rlgl.ActiveTextureSlot(0);
         _samplerCount = 0;
-        Rl.Raylib.DrawRectangle(0, 0, w, h, Rl.Color.White);
-        Rl.Raylib.EndShaderMode();
+        Rl.Rlgl.DisableShader();
     }
 
     private Rl.Shader? Composite(PostProcessFeatures form)
     {
+        // Bloom and flares reach the composite as one glow texture: one form serves both.
+        if ((form & GlowFeatures) != 0)
+        {
+            form = (form & ~GlowFeatures) | PostProcessFeatures.Bloom;
+        }
         if (!_composites.TryGetValue(form, out Rl.Shader? shader))
         {
-            shader = ShaderLoader.Compile(null, ShaderLoader.WithDefines(PostProcessShaders.Composite, Defines(form))!);
+            shader = ShaderLoader.Compile(PostProcessShaders.Vertex, ShaderLoader.WithDefines(PostProcessShaders.Composite, Defines(form))!);
             if (shader == null)
             {
                 Log.Warning($"The post-processing shader does not compile for {form}; those effects are left out.");
@@ -179,22 +266,15 @@ public sealed class PostProcessPass : IDisposable
             return null;
         }
         Set(s, "uScene", _scene.Texture);
-        Set(s, "uSize", new Vector2(_width, _height));
-        if ((form & (PostProcessFeatures.Bloom | PostProcessFeatures.LensFlare)) != 0)
+        if ((form & GlowFeatures) != 0)
         {
-            Set(s, "uBloomA", _quarter.Texture);
-            Set(s, "uBloomB", _eighth.Texture);
+            Set(s, "uGlow", _quarter.Texture);
         }
-        Set(s, "uBloom", _state.BloomIntensity);
-        Set(s, "uFlare", _state.LensFlare);
+        Set(s, "uSize", new Vector2(_width, _height));
         Set(s, "uChromatic", _state.Chromatic);
         Set(s, "uDistortion", _state.Distortion);
         Set(s, "uGrade", new Vector2(_state.Contrast, _state.Saturation));
         Set(s, "uFilter", _state.ColorFilter);
-        Set(s, "uBorder", _state.BorderIntensity);
-        Set(s, "uBorderColor", _state.BorderColor);
-        Set(s, "uCells", _state.BorderCells);
-        Set(s, "uTime", Clock.Real.Time % 1000f);
         Set(s, "uRipple", _state.RippleProgress);
         Set(s, "uRippleStrength", _state.RippleStrength);
         return s;
@@ -211,19 +291,20 @@ public sealed class PostProcessPass : IDisposable
                 lines.Add("#define " + name + " 1");
             }
         }
-        Add(PostProcessFeatures.Bloom, "BLOOM");
-        Add(PostProcessFeatures.LensFlare, "FLARE");
+        if ((form & GlowFeatures) != 0)
+        {
+            lines.Add("#define GLOW 1");
+        }
         Add(PostProcessFeatures.Chromatic, "CHROMA");
         Add(PostProcessFeatures.Distortion, "DISTORT");
         Add(PostProcessFeatures.Grade, "GRADE");
-        Add(PostProcessFeatures.Border, "BORDER");
         Add(PostProcessFeatures.Ripple, "RIPPLE");
         return string.Join("\n", lines);
     }
 
     private bool EnsureTargets(int width, int height)
     {
-        if (width == _width && height == _height && _scene.Id != 0)
+        if (width == _sceneWidth && height == _sceneHeight && _scene.Id != 0)
         {
             return true;
         }
@@ -231,9 +312,7 @@ public sealed class PostProcessPass : IDisposable
         _scene = Rl.Raylib.LoadRenderTexture(width, height);
         _quarter = Rl.Raylib.LoadRenderTexture(Math.Max(1, width / 4), Math.Max(1, height / 4));
         _quarterTemp = Rl.Raylib.LoadRenderTexture(Math.Max(1, width / 4), Math.Max(1, height / 4));
-        _eighth = Rl.Raylib.LoadRenderTexture(Math.Max(1, width / 8), Math.Max(1, height / 8));
-        _eighthTemp = Rl.Raylib.LoadRenderTexture(Math.Max(1, width / 8), Math.Max(1, height / 8));
-        foreach (Rl.RenderTexture2D t in (ReadOnlySpan<Rl.RenderTexture2D>)[_scene, _quarter, _quarterTemp, _eighth, _eighthTemp])
+        foreach (Rl.RenderTexture2D t in (ReadOnlySpan<Rl.RenderTexture2D>)[_scene, _quarter, _quarterTemp])
         {
             if (t.Id == 0 || !Rl.Raylib.IsRenderTextureValid(t))
             {
@@ -245,22 +324,22 @@ public sealed class PostProcessPass : IDisposable
             Rl.Raylib.SetTextureFilter(t.Texture, Rl.TextureFilter.Bilinear);
             Rl.Raylib.SetTextureWrap(t.Texture, Rl.TextureWrap.Clamp);
         }
-        _width = width;
-        _height = height;
+        _sceneWidth = width;
+        _sceneHeight = height;
         return true;
     }
 
     private void FreeTargets()
     {
-        foreach (Rl.RenderTexture2D t in (ReadOnlySpan<Rl.RenderTexture2D>)[_scene, _quarter, _quarterTemp, _eighth, _eighthTemp])
+        foreach (Rl.RenderTexture2D t in (ReadOnlySpan<Rl.RenderTexture2D>)[_scene, _quarter, _quarterTemp])
         {
             if (t.Id != 0)
             {
                 Rl.Raylib.UnloadRenderTexture(t);
             }
         }
-        _scene = _quarter = _quarterTemp = _eighth = _eighthTemp = default;
-        _width = _height = 0;
+        _scene = _quarter = _quarterTemp = default;
+        _sceneWidth = _sceneHeight = 0;
     }
 
     // Looked up once per shader and name: asking the library marshals the name on every call.
@@ -312,9 +391,28 @@ public sealed class PostProcessPass : IDisposable
         }
     }
 
+    private static unsafe uint CreateQuad(out uint buffer)
+    {
+        // Two triangles over the whole target, in clip space.
+        ReadOnlySpan<float> corners = [-1f, -1f, 1f, -1f, 1f, 1f, -1f, -1f, 1f, 1f, -1f, 1f];
+        uint array = Rl.Rlgl.LoadVertexArray();
+        Rl.Rlgl.EnableVertexArray(array);
+        fixed (float* p = corners)
+        {
+            buffer = Rl.Rlgl.LoadVertexBuffer(p, corners.Length * sizeof(float), false);
+        }
+        const int GlFloat = 0x1406;
+        Rl.Rlgl.SetVertexAttribute(0, 2, GlFloat, false, 0, 0);
+        Rl.Rlgl.EnableVertexAttribute(0);
+        Rl.Rlgl.DisableVertexArray();
+        return array;
+    }
+
     public void Dispose()
     {
         FreeTargets();
+        Rl.Rlgl.UnloadVertexArray(_quadArray);
+        Rl.Rlgl.UnloadVertexBuffer(_quadBuffer);
         foreach (Rl.Shader? s in _composites.Values)
         {
             if (s is Rl.Shader shader)
@@ -323,7 +421,7 @@ public sealed class PostProcessPass : IDisposable
             }
         }
         _composites.Clear();
-        foreach (Rl.Shader? s in (ReadOnlySpan<Rl.Shader?>)[_extract, _blur])
+        foreach (Rl.Shader? s in (ReadOnlySpan<Rl.Shader?>)[_extract, _blur, _glowPlain, _glowFlare, _border])
         {
             if (s is Rl.Shader shader)
             {

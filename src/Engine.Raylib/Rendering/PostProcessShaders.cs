@@ -7,6 +7,16 @@ namespace TwistMatch.Engine.Raylib.Rendering;
 /// </summary>
 internal static class PostProcessShaders
 {
+    /// <summary>The vertex stage of every stage: the quad is given in clip space already.</summary>
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main()
+        {
+            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
     /// <summary>From the scene to a quarter-size target: the parts above the threshold, with a soft knee.</summary>
     public const string Extract = """
         #version 330
@@ -51,44 +61,61 @@ internal static class PostProcessShaders
         }
         """;
 
-    /// <summary>Every effect over the scene, onto the window.</summary>
+    /// <summary>
+    /// The glow the composite adds, at a quarter of the size, from the bright parts already blurred across:
+    /// the blur down (five bilinear fetches) and, with FLARE, the lens flare's ghosts and halo (the bright
+    /// parts mirrored through the centre). Done here, on a sixteenth of the pixels, the composite pays one
+    /// fetch for all of it.
+    /// </summary>
+    public const string Glow = """
+        #version 330
+        out vec4 finalColor;
+        uniform sampler2D uSource;
+        uniform vec2 uSize;
+        uniform vec2 uStep;
+        uniform float uBloom;
+        uniform float uFlare;
+        void main()
+        {
+            vec2 uv = gl_FragCoord.xy / uSize;
+            vec3 c = texture(uSource, uv).rgb * 0.2270270;
+            c += texture(uSource, uv + uStep * 1.3846154).rgb * 0.3162162;
+            c += texture(uSource, uv - uStep * 1.3846154).rgb * 0.3162162;
+            c += texture(uSource, uv + uStep * 3.2307692).rgb * 0.0702703;
+            c += texture(uSource, uv - uStep * 3.2307692).rgb * 0.0702703;
+            c *= uBloom;
+        #ifdef FLARE
+            vec2 g = 0.5 - uv;
+            vec3 f = texture(uSource, 0.5 + g * 0.55).rgb * vec3(0.55, 0.75, 1.0)
+                   + texture(uSource, 0.5 + g * 1.35).rgb * vec3(1.0, 0.75, 0.45)
+                   + texture(uSource, 0.5 + normalize(g + 1e-5) * 0.32 - g * 0.2).rgb * vec3(0.8, 0.5, 1.0) * 0.6;
+            c += f * uFlare * 2.2;
+        #endif
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The scene with every effect that needs its pixels, onto the window. The scene is read with texelFetch:
+    /// unfiltered reads are much cheaper under software GL, and at full size the bent picture shows no steps.
+    /// </summary>
     public const string Composite = """
         #version 330
         out vec4 finalColor;
         uniform sampler2D uScene;
-        uniform sampler2D uBloomA;
-        uniform sampler2D uBloomB;
+        uniform sampler2D uGlow;
         uniform vec2 uSize;
-        uniform float uBloom;
-        uniform float uFlare;
         uniform float uChromatic;
         uniform float uDistortion;
         uniform vec2 uGrade;
         uniform vec3 uFilter;
-        uniform float uBorder;
-        uniform vec3 uBorderColor;
-        uniform float uCells;
-        uniform float uTime;
         uniform float uRipple;
         uniform float uRippleStrength;
 
-        float hash(vec2 p)
+        vec3 scene(vec2 uv)
         {
-            p = fract(p * vec2(123.34, 456.21));
-            p += dot(p, p + 45.32);
-            return fract(p.x * p.y);
-        }
-
-        float noise(vec2 p)
-        {
-            vec2 i = floor(p);
-            vec2 f = fract(p);
-            f = f * f * (3.0 - 2.0 * f);
-            float a = hash(i);
-            float b = hash(i + vec2(1.0, 0.0));
-            float c = hash(i + vec2(0.0, 1.0));
-            float d = hash(i + vec2(1.0, 1.0));
-            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+            ivec2 p = clamp(ivec2(uv * uSize), ivec2(0), ivec2(uSize) - 1);
+            return texelFetch(uScene, p, 0).rgb;
         }
 
         void main()
@@ -108,53 +135,65 @@ internal static class PostProcessShaders
             {
                 vec2 d = (uv - 0.5) * vec2(aspect, 1.0);
                 float r = length(d);
-                float front = uRipple * 0.75;
-                float x = (r - front) / 0.09;
-                float fade = 1.0 - uRipple * 0.5;
-                float push = exp(-x * x) * sin(x * 2.5) * 0.035 * fade * uRippleStrength;
+                float x = (r - uRipple * 0.75) / 0.09;
+                float push = exp(-x * x) * sin(x * 2.5) * 0.035 * (1.0 - uRipple * 0.5) * uRippleStrength;
                 uv -= (d / max(r, 1e-4)) * push / vec2(aspect, 1.0);
             }
         #endif
-        #ifdef CHROMA
+        #if defined(CHROMA)
             vec2 off = (uv - 0.5) * dot(uv - 0.5, uv - 0.5) * uChromatic * 0.09;
-            vec3 col = vec3(texture(uScene, uv - off).r, texture(uScene, uv).g, texture(uScene, uv + off).b);
+            vec3 col = vec3(scene(uv - off).r, scene(uv).g, scene(uv + off).b);
+        #elif defined(DISTORT) || defined(RIPPLE)
+            vec3 col = scene(uv);
         #else
-            vec3 col = texture(uScene, uv).rgb;
+            vec3 col = texelFetch(uScene, ivec2(gl_FragCoord.xy), 0).rgb;
         #endif
-        #ifdef BLOOM
-            col += (texture(uBloomA, uv).rgb * 0.6 + texture(uBloomB, uv).rgb * 0.9) * uBloom;
-        #endif
-        #ifdef FLARE
-            {
-                vec2 g = 0.5 - uv;
-                vec3 f = texture(uBloomB, 0.5 + g * 0.55).rgb * vec3(0.55, 0.75, 1.0)
-                       + texture(uBloomB, 0.5 + g * 1.35).rgb * vec3(1.0, 0.75, 0.45)
-                       + texture(uBloomB, 0.5 + normalize(g + 1e-5) * 0.32 - g * 0.2).rgb * vec3(0.8, 0.5, 1.0) * 0.6;
-                col += f * uFlare * 2.2;
-            }
+        #ifdef GLOW
+            col += texture(uGlow, uv).rgb;
         #endif
         #ifdef GRADE
             col = max((col - 0.5) * uGrade.x + 0.5, 0.0);
             float l = dot(col, vec3(0.2126, 0.7152, 0.0722));
             col = max(mix(vec3(l), col, uGrade.y), 0.0) * uFilter;
         #endif
-        #ifdef BORDER
-            {
-                vec2 p = gl_FragCoord.xy;
-                float side = min(uSize.x, uSize.y);
-                float e = min(min(p.x, uSize.x - p.x), min(p.y, uSize.y - p.y)) / side;
-                // Cells drift along the edge; shards flicker in place with hard edges.
-                vec2 q = p / side * 14.0;
-                float n = noise(q + vec2(uTime * 0.6, -uTime * 0.45) * uCells + floor(uTime * 6.0) * 3.7 * (1.0 - uCells));
-                float width = 0.03 + 0.04 * n;
-                float soft = mix(0.004, 0.05, uCells);
-                float a = 1.0 - smoothstep(width - soft, width + soft, e);
-                float rim = 1.0 - smoothstep(0.0, 0.012, e);
-                float body = mix(step(0.55, n) * 0.5 + 0.5, 0.55 + 0.45 * n, uCells);
-                col = mix(col, uBorderColor * (body + rim * 0.6), a * uBorder * 0.85);
-            }
-        #endif
-            finalColor = vec4(clamp(col, 0.0, 1.0), 1.0);
+            finalColor = vec4(col, 1.0);
         }
         """;
+
+    /// <summary>
+    /// The animated border, drawn blended over the frame in four strips along the edges only (the middle of
+    /// the screen never runs it). Cells drift along the edge; shards flicker in place with hard edges.
+    /// </summary>
+    public const string Border = """
+        #version 330
+        out vec4 finalColor;
+        uniform vec2 uSize;
+        uniform float uBorder;
+        uniform vec3 uBorderColor;
+        uniform float uCells;
+        uniform float uTime;
+
+        void main()
+        {
+            vec2 p = gl_FragCoord.xy;
+            float side = min(uSize.x, uSize.y);
+            vec2 d = min(p, uSize - p) / side;
+            // Along the nearer edge: a few sines make its ragged inner line (cheap: this runs on a third of the screen).
+            float along = (d.x < d.y ? p.y : p.x) / side;
+            float e = min(d.x, d.y);
+            float t = uCells > 0.5 ? uTime : floor(uTime * 6.0) * 0.37;
+            float wave = 0.5 + 0.3 * sin(along * 9.0 + t * 1.3) + 0.2 * sin(along * 23.0 - t * 2.1);
+            float shard = fract(sin(floor(along * 14.0) * 78.233 + t * 13.0) * 43758.5453);
+            float n = mix(shard, wave, uCells);
+            float width = 0.025 + 0.035 * n;
+            float soft = mix(0.003, 0.025, uCells);
+            float a = 1.0 - smoothstep(width - soft, width + soft, e);
+            float rim = 1.0 - smoothstep(0.0, 0.01, e);
+            float body = 0.6 + 0.4 * sin((along + e * 3.0) * 31.0 - t * 1.7) * (0.5 + 0.5 * uCells);
+            finalColor = vec4(min(uBorderColor * (body + rim * 0.6), 1.0), a * uBorder * 0.85);
+        }
+        """;
+
+    /// <summary>How far into the screen the border reaches at most, as a share of the short side.</summary>
+    public const float BorderReach = 0.09f;
 }

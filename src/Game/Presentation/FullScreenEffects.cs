@@ -57,13 +57,21 @@ public sealed class FullScreenEffects : Component
     protected override void Awake()
     {
         _runtimeMaterial = _material?.Clone() ?? new Material(FullScreenPass.BorderShader, "ScreenBorder (runtime)");
-        if (_fullScreenPowerUp != null)
+        Hook();
+        Push();
+    }
+
+    // Also at the start: a border added to a live scene gets its pass linked after it woke.
+    protected override void Start() => Hook();
+
+    private void Hook()
+    {
+        if (_fullScreenPowerUp != null && _fullScreenPowerUp.passMaterial != _runtimeMaterial)
         {
             _passMaterialBefore = _fullScreenPowerUp.passMaterial;
             _fullScreenPowerUp.passMaterial = _runtimeMaterial;
-            _fullScreenPowerUp.Enabled = false;
+            _fullScreenPowerUp.Enabled = _isEffectActive || _isFading;
         }
-        Push();
     }
 
     public void SetEffectColor(Color color)

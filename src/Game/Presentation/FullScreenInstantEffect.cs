@@ -26,12 +26,20 @@ public sealed class FullScreenInstantEffect : Component
     protected override void Awake()
     {
         _runtimeMaterial = _material?.Clone() ?? new Material(FullScreenPass.RippleShader, "ScreenRipple (runtime)");
-        if (_fullScreenEffect != null)
+        _runtimeMaterial.Properties.SetFloat(shaderPropertyName, 0f);
+        Hook();
+    }
+
+    // Also at the start: a ripple added to a live scene gets its pass linked after it woke.
+    protected override void Start() => Hook();
+
+    private void Hook()
+    {
+        if (_fullScreenEffect != null && _fullScreenEffect.passMaterial != _runtimeMaterial)
         {
             _fullScreenEffect.passMaterial = _runtimeMaterial;
-            _fullScreenEffect.Enabled = false;
+            _fullScreenEffect.Enabled = isRunning;
         }
-        _runtimeMaterial.Properties.SetFloat(shaderPropertyName, 0f);
     }
 
     /// <summary>Plays the ripple unless one is running.</summary>
