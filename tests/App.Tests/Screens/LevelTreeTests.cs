@@ -397,4 +397,29 @@ public sealed class LevelTreeTests
         Assert.True(scene.Node("b").isRotating);
         Assert.Equal(0, Frames(60));
     }
+
+    [Fact]
+    public void a_drag_that_starts_on_a_node_scrolls_the_world_stops_a_centring_and_selects_nothing_and_the_world_stays_in_reach()
+    {
+        TreeScene scene = new TreeScene().Show();
+        scene.Click(scene.Node("d"));
+        // The centring on d is under way when the player grabs the world.
+        RectTransform content = scene.Tree.contentRoot!;
+        TreeNode b = scene.Node("b");
+        Vector2 from = b.RectTransform.ScreenBounds.Center;
+        Vector2 before = content.AnchoredPosition;
+        scene.Host.Drag(from, from + new Vector2(-150f, 60f), steps: 8, release: false);
+        Assert.Null(scene.Page.activeTween);
+        Vector2 dragged = content.AnchoredPosition;
+        Assert.True(Vector2.Distance(before, dragged) > 100f, $"content {before} -> {dragged}");
+        scene.Host.MouseUp();
+        scene.Host.RunSeconds(0.5f);
+        Assert.Same(scene.Node("d"), scene.Page.selectedNode);
+
+        // Dragged far away, the world is held so some of it stays in view.
+        Vector2 at = scene.ViewportBounds.Center;
+        scene.Host.Drag(at, at + new Vector2(5000f, -5000f), steps: 20);
+        scene.Host.RunSeconds(1f);
+        Assert.True(scene.Page.RectTransform.ScreenBounds.Overlaps(scene.ViewportBounds));
+    }
 }
