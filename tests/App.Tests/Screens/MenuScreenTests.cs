@@ -226,6 +226,18 @@ public sealed class MenuScreenTests : IDisposable
     }
 
     [Fact]
+    public void the_arrow_keys_and_enter_pick_a_world_without_the_mouse()
+    {
+        MainUIController ui = OpenMenu();
+        Assert.Equal("Cube world", EventSystem.Current!.CurrentSelected?.Name);
+        _host.Tap(Key.Right);
+        Assert.Equal("Sphere world", EventSystem.Current.CurrentSelected?.Name);
+        _host.Tap(Key.Enter);
+        Settle();
+        Assert.Equal((Mode.LevelTree, LevelTree.PageTreeType.Sphere), (ui.layoutMode, ui.levelSelection!.currentPageType));
+    }
+
+    [Fact]
     public void a_start_from_the_tree_brings_the_menu_back_on_that_world_without_animations()
     {
         MainUIController ui = OpenMenu();
