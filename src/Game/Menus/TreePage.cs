@@ -157,8 +157,7 @@ public sealed class TreePage : Component
         CenterOnWorld();
         OrderedDictionary<string, PlayerLevelData> records = SettingsHolder.Instance?.CachedPlayerData.Levels ?? new OrderedDictionary<string, PlayerLevelData>();
         nodes.Clear();
-        nodes.AddRange(GetComponentsInChildren<TreeNode>(true));
-        foreach (TreeNode node in nodes)
+        foreach (TreeNode node in GetComponentsInChildren<TreeNode>(true))
         {
             LevelConfig? config = node.config;
             if (config == null)
@@ -168,8 +167,12 @@ public sealed class TreePage : Component
             string key = config.GetHashKey();
             if (!levelKeyToNode.TryAdd(key, node))
             {
-                throw new InvalidOperationException($"Page {worldName}: two nodes hold the level {key}");
+                // Two levels that would share one saved record: the lint reports it; the tree keeps the first.
+                Log.Error($"Page {worldName}: levels '{levelKeyToNode[key].config!.Id}' and '{config.Id}' share the key {key}; the second is left out");
+                node.SceneObject.SetActive(false);
+                continue;
             }
+            nodes.Add(node);
             var requirements = new List<Level>(config.requirements.Count);
             bool allDone = true;
             foreach (LevelConfig required in config.requirements)
@@ -213,6 +216,7 @@ public sealed class TreePage : Component
             return;
         }
         List<TreeNode> all = GetComponentsInChildren<TreeNode>(true);
+        all.RemoveAll(n => !n.SceneObject.ActiveSelf);
         if (all.Count == 0)
         {
             return;

@@ -422,4 +422,29 @@ public sealed class LevelTreeTests
         scene.Host.RunSeconds(1f);
         Assert.True(scene.Page.RectTransform.ScreenBounds.Overlaps(scene.ViewportBounds));
     }
+
+    [Fact]
+    public void two_levels_that_would_share_a_saved_record_keep_the_first_on_the_tree_with_an_error_and_nothing_breaks()
+    {
+        const string twins = """
+            {
+              "labels": ["Levels"],
+              "defaults": { "Mode": "CubeWorld", "Shape": "Cube" },
+              "levels": [
+                { "id": "one", "LevelNumber": 1, "StageNumber": 1 },
+                { "id": "two", "LevelNumber": 1, "StageNumber": 1 },
+                { "id": "next", "LevelNumber": 2, "StageNumber": 1, "requirements": ["two"] }
+              ]
+            }
+            """;
+        using var log = new CapturingLogSink();
+        var catalog = LevelCatalog.FromTexts([("twins.json", twins)]);
+        TreeScene scene = new TreeScene(catalog, new PlayerData()).Show();
+        Assert.Equal(2, scene.Page.Nodes.Count);
+        Assert.Contains(log.Errors, e => e.Contains("'one' and 'two' share the key CubeWorld_LVL1_STG1_LTR0", StringComparison.Ordinal));
+        TreeNode next = scene.Page.Nodes[1];
+        Assert.Same(scene.Page.Nodes[0], next.downLinks.Single().nodeDown);
+        scene.ClickAndSettle(next);
+        Assert.Same(next, scene.Page.selectedNode);
+    }
 }
