@@ -13,6 +13,7 @@ public sealed class DrawerPlacement : Component
     public float margin = 6f;
 
     private RectTransform? rect;
+    private Drawer? drawer;
     private Vector2 rest;
 
     /// <summary>How far the drawer was moved in, in its parent's units.</summary>
@@ -21,10 +22,18 @@ public sealed class DrawerPlacement : Component
     protected override void Awake()
     {
         rect = GetComponent<RectTransform>();
+        drawer = GetComponent<Drawer>();
         rest = rect?.AnchoredPosition ?? Vector2.Zero;
     }
 
-    protected override void LateUpdate() => Place();
+    // Only while it shows: a closed drawer need not be moved, nor its rectangles laid out again every frame.
+    protected override void LateUpdate()
+    {
+        if (drawer is not { IsFullyClosed: true })
+        {
+            Place();
+        }
+    }
 
     /// <summary>Puts the drawer back at its rest and moves it in as far as the screen needs.</summary>
     public void Place()
