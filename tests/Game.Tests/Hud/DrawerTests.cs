@@ -291,6 +291,31 @@ public sealed class DrawerTests
     }
 
     [Fact]
+    public void a_resting_drawer_open_or_closed_allocates_nothing_per_frame()
+    {
+        Make(PowerUpType.MoreTime, PowerUpType.ClearAll);
+        _inventory.SetPowerUpContent([new(PowerUpType.MoreTime, 1)]);
+        var list = new InterfaceDrawList();
+        long Frames(int n)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < n; i++)
+            {
+                _scene.Frame();
+                CanvasRenderPass.Build(list);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Frames(10);
+        Assert.Equal(0, Frames(30));
+        // Open, the keys are read every frame and the close is waiting; a slot is selected.
+        Open();
+        _drawer.OnSlotClickedCallback(Slot(PowerUpType.MoreTime));
+        Frames(10);
+        Assert.Equal(0, Frames(30));
+    }
+
+    [Fact]
     public void a_slot_material_without_the_colour_property_logs_the_error_and_still_paints_picture_and_count()
     {
         using var log = new CapturingLogSink();
