@@ -136,12 +136,12 @@ internal static class PostProcessShaders
                 vec2 d = (uv - 0.5) * vec2(aspect, 1.0);
                 float r = length(d);
                 float x = (r - uRipple * 0.75) / 0.09;
-                float push = exp(-x * x) * sin(x * 2.5) * 0.035 * (1.0 - uRipple * 0.5) * uRippleStrength;
+                float push = exp(-x * x) * sin(x * 2.5) * 0.04 * (1.0 - uRipple * 0.5) * uRippleStrength;
                 uv -= (d / max(r, 1e-4)) * push / vec2(aspect, 1.0);
             }
         #endif
         #if defined(CHROMA)
-            vec2 off = (uv - 0.5) * dot(uv - 0.5, uv - 0.5) * uChromatic * 0.09;
+            vec2 off = (uv - 0.5) * length(uv - 0.5) * uChromatic * 0.12;
             vec3 col = vec3(scene(uv - off).r, scene(uv).g, scene(uv + off).b);
         #elif defined(DISTORT) || defined(RIPPLE)
             vec3 col = scene(uv);

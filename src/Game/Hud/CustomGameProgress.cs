@@ -274,8 +274,8 @@ public sealed class CustomGameProgress : Component
         Color textStart = initalTextColor;
         return Tweens.Progress(MathF.Max(0.01f, blinkDuration), k =>
             {
-                Color text = k < 0.5f ? Color.Lerp(textStart, blinkColor, k * 2f) : Color.Lerp(blinkColor, textStart, k * 2f - 1f);
-                Color edge = k < 0.5f ? Color.Lerp(border, blinkColor, k * 2f) : Color.Lerp(blinkColor, border, k * 2f - 1f);
+                Color text = FlashSafety.Soften(k < 0.5f ? Color.Lerp(textStart, blinkColor, k * 2f) : Color.Lerp(blinkColor, textStart, k * 2f - 1f), textStart);
+                Color edge = FlashSafety.Soften(k < 0.5f ? Color.Lerp(border, blinkColor, k * 2f) : Color.Lerp(blinkColor, border, k * 2f - 1f), border);
                 if (percentText != null)
                 {
                     percentText.Color = text;

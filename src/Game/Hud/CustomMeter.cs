@@ -216,7 +216,7 @@ public sealed class CustomMeter : Component
             else
             {
                 SetTicking(true);
-                k = BlinkPhase(blinkClock, blinkFadeDuration, blinkHoldDuration, blinkHoldAtA);
+                k = FlashSafety.Soften(BlinkPhase(blinkClock, blinkFadeDuration, blinkHoldDuration, blinkHoldAtA));
             }
             if (valueText != null)
             {

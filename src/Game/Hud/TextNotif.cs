@@ -110,9 +110,9 @@ public sealed class TextNotif : Component
             if (blinking)
             {
                 // Down to the blink alpha and back, on real time.
-                float phase = (Clock.Real.Time - blinkStart) / blinkHalfPeriod;
+                float phase = (Clock.Real.Time - blinkStart) / Presentation.FlashSafety.Slower(blinkHalfPeriod);
                 float k = Easing.Evaluate(Ease.InOutSine, 1f - MathF.Abs(phase % 2f - 1f));
-                alpha = 1f + (blinkAlpha - 1f) * k;
+                alpha = Presentation.FlashSafety.Soften(1f + (blinkAlpha - 1f) * k, 1f);
             }
             held += Clock.Frame.DeltaTime * Clock.Game.Speed;
             yield return null;
