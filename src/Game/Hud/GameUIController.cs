@@ -811,6 +811,13 @@ public sealed class GameUIController : Component
     {
         frozen = false;
         Result = PopupKind.None;
+        // The game-over window closed for the advertisement: the game goes on with no window up, so Esc,
+        // Space and the focus work again.
+        if (currentPopupKind is PopupKind.GameOver or PopupKind.Win)
+        {
+            currentPopup = null;
+            currentPopupKind = PopupKind.None;
+        }
         ActivateCubeInput();
         SetButtons(true);
         FreezeDescription = null;

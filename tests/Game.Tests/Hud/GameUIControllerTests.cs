@@ -233,11 +233,27 @@ public sealed class GameUIControllerTests
         Assert.True(_lost.canvasGroup.Interactable);
 
         // Closed without the reward: the game-over window comes back, its buttons live.
+        // (A reward instead unfreezes the screen: see the next test.)
         _lost.ToggleInteractible(false);
         _ui.ReturnToGameOverAfterAdDismissed();
         _scene.Host.RunSeconds(0.5f);
         Assert.Equal(State.Visible, _lost.State);
         Assert.True(_lost.canvasGroup.Interactable);
+    }
+
+    [Fact]
+    public void after_a_granted_continue_escape_pauses_again()
+    {
+        GameUIController.OnContinueAfterGameover += () => _ui.ContinueAfterGameOverAdWatched(true);
+        _ui.ShowGameOverPopup(GameStateManager.EndState.NoMoves, false);
+        _scene.Host.RunSeconds(0.5f);
+        _ui.ContinueAfterGameOver();
+        _dialogContent.OnYes!();
+        _scene.Host.RunSeconds(0.5f);
+        _ui.UnFreezeToContinueAfterGameOver();
+        Assert.Equal(GameUIController.PopupKind.None, _ui.CurrentPopup);
+        _scene.Host.Tap(Engine.Input.Key.Escape);
+        Assert.True(_ui.IsInPause);
     }
 
     [Theory]

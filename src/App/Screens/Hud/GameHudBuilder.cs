@@ -186,7 +186,8 @@ public static class GameHudBuilder
         RectTransform line = RectTransform.Create("Line", notifHolder);
         line.AnchorMin = line.AnchorMax = line.Pivot = new Vector2(0.5f, 0.5f);
         line.SizeDelta = new Vector2(1000f, 80f);
-        line.AnchoredPosition = new Vector2(0f, -8f);
+        // In place 30 units below the holder's middle; the line slides in from as far above it.
+        line.AnchoredPosition = new Vector2(0f, -30f);
         line.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         Text notifText = Text(line, "", 52f, TextAnchor.MiddleCenter, Ink);
         notifText.BestFit = true;
