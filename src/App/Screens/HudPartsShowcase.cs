@@ -88,9 +88,11 @@ public static class HudPartsShowcase
             page.Stretch();
             page.SceneObject.AddComponent<Image>().Color = WidgetShowcase.Background;
             RectTransform title = RectTransform.Create("Title", page);
-            title.Layout = RectLayout.Span(new Vector2(0f, 1f), Vector2.One, left: 180, right: 180, top: 14);
-            title.SizeDelta = new Vector2(-360f, 56f);
+            // A band across the top, clear of the tab and the corner badges on either side.
+            title.AnchorMin = new Vector2(0f, 1f);
+            title.AnchorMax = Vector2.One;
             title.Pivot = new Vector2(0.5f, 1f);
+            title.SizeDelta = new Vector2(-440f, 56f);
             title.AnchoredPosition = new Vector2(0f, -12f);
             Text titleText = LabLayout.AddText(title, "HUD parts", 40f, TextAnchor.MiddleCenter, WidgetShowcase.Ink);
             titleText.BestFit = true;
@@ -115,7 +117,7 @@ public static class HudPartsShowcase
         private void BuildParts(CubePalette palette)
         {
             // Rows of the parts column: meters and the bonus bar, three bars, the objective list.
-            slots = new RectTransform[6];
+            slots = new RectTransform[5];
             for (int i = 0; i < slots.Length; i++)
             {
                 slots[i] = RectTransform.Create("Slot " + i, parts);
@@ -125,7 +127,6 @@ public static class HudPartsShowcase
             Place(slots[2], 0.66f, 0.7f, 1f, 0.95f);
             Place(slots[3], 0.05f, 0.3f, 0.95f, 0.62f);
             Place(slots[4], 0.05f, 0f, 0.95f, 0.3f);
-            Place(slots[5], 0.66f, 0.62f, 1f, 0.72f);
 
             CustomMeter time = HudParts.Meter(slots[0], "Time", "TIME", "LEFT", formatTime: true);
             time.MaxValue = 120f;

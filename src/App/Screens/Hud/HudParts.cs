@@ -196,11 +196,11 @@ public static class HudParts
         WindowFrame f = Frame(parent, "Pause window", "PAUSED");
         RectTransform body = f.Body;
         PauseContent pause = f.ContentRect.SceneObject.AddComponent<PauseContent>();
-        pause.lblName = Line(body, "Name", 0.86f, 1f, 38f, HudColors.Ink);
-        pause.lblScore = Line(body, "Score", 0.72f, 0.86f, 32f, HudColors.SoftInk);
-        pause.lblProgressionPercent = Line(body, "Completion", 0.58f, 0.72f, 32f, HudColors.SoftInk);
-        pause.objectives = Filling(ObjectiveViewer(Area(body, "Objectives area", 0.2f, 0.58f)));
-        pause.powerUps = Filling(PowerUpViewer(Area(body, "PowerUps area", 0f, 0.2f), powerUpArray));
+        pause.lblName = Line(body, "Name", 0.88f, 1f, 38f, HudColors.Ink);
+        pause.lblScore = Line(body, "Score", 0.77f, 0.88f, 32f, HudColors.SoftInk);
+        pause.lblProgressionPercent = Line(body, "Completion", 0.66f, 0.77f, 32f, HudColors.SoftInk);
+        pause.objectives = Filling(ObjectiveViewer(Area(body, "Objectives area", 0.19f, 0.66f)));
+        pause.powerUps = Filling(PowerUpViewer(Area(body, "PowerUps area", 0f, 0.18f), powerUpArray));
         pause.SetScore(0);
         pause.SetTotalProgress(0f);
         Dictionary<string, CustomUIButton> b = Buttons(f, ("Resume", Style.Accent), ("Replay", Style.Quiet), ("Menu", Style.Quiet));
