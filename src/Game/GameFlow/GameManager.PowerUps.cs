@@ -169,6 +169,14 @@ public sealed partial class GameManager
             cubeInputManager?.ActivateAutoResolve(false);
         }
         autoResolverLogic = false;
+        // Let go a frame later, once the last turn's colour-match routine holds the end of the game: let go now,
+        // a requested end would be delivered before that turn's matches were resolved and scored.
+        StartRoutine(ReleaseAutoResolve());
+    }
+
+    private static IEnumerator ReleaseAutoResolve()
+    {
+        yield return null;
         GameStateManager.Instance?.UnRegisterPendingAction("AutoResolve");
     }
 

@@ -141,6 +141,33 @@ public sealed class PowerUpEffectsTests
         Assert.Equal(20, kit.Game.moveLeft);
     }
 
+    [Fact]
+    public void time_running_out_during_the_automatic_turns_ends_the_game_only_after_the_tenth()
+    {
+        GameSettings level = GameKit.Level(time: 2, moves: 20, up: 0, any: 100000);
+        level.MatchNumber = 50;
+        using var kit = new GameKit(level);
+        int commits = 0;
+        int commitsAtEnd = -1;
+        kit.Router.OnRotationFinishedFromFace += () => commits++;
+        bool resolvingAtEnd = true;
+        int passesAtEnd = 0;
+        GameStateManager.OnEndOfGameReady += _ => (commitsAtEnd, resolvingAtEnd, passesAtEnd) = (commits, kit.Game.inAnimationMatch, kit.Game.ResolutionPasses);
+        int passes = kit.Game.ResolutionPasses;
+        Spend(kit, PowerUpType.AutoResolve);
+
+        kit.Host.RunSeconds(2.5f);
+        Assert.True(kit.States.endGameRequested);
+        Assert.True(commits < 10, $"{commits} turns before the time ran out");
+        Assert.False(kit.Game.EndDelivered);
+        Assert.True(kit.Host.RunUntil(() => kit.Game.EndDelivered, 60 * 20));
+        // The tenth turn was committed and its resolution over before the end came.
+        Assert.Equal(10, commitsAtEnd);
+        Assert.Equal(passes + 10, passesAtEnd);
+        Assert.False(resolvingAtEnd);
+        Assert.False(kit.Game.autoResolverLogic);
+    }
+
     [Theory]
     [InlineData(false, 20)]
     [InlineData(true, 19)]
