@@ -84,7 +84,8 @@ public sealed class CustomGameProgress : Component
     public void SetTargetValue(float value)
     {
         float old = targetValue;
-        if (MaxValue > old && !isRegisterdStateGame)
+        // A bar without a material never animates, so it could never let the end of the game go.
+        if (MaxValue > old && !isRegisterdStateGame && materialInstance != null)
         {
             GameStateManager.Instance?.RegisterPendingAction(PendingAction);
             isRegisterdStateGame = true;

@@ -152,4 +152,23 @@ public sealed class CustomMeterTests
         Assert.Equal(meter.angle, meter.MaterialInstance!.Properties.GetFloat("_Angle"));
         Assert.Equal(0.5f, meter.MaterialInstance.Properties.GetFloat("_Fill"), 4);
     }
+
+    [Fact]
+    public void a_meter_or_bar_without_a_material_warns_once_and_never_animates()
+    {
+        using var log = new TwistMatch.Engine.Services.CapturingLogSink();
+        RectTransform rt = _scene.Element("Bare meter", 0, 0, 100, 100);
+        rt.SceneObject.AddComponent<Image>();
+        CustomMeter meter = rt.SceneObject.AddComponent<CustomMeter>();
+        RectTransform bt = _scene.Element("Bare bar", 0, 200, 100, 20);
+        bt.SceneObject.AddComponent<Image>();
+        CustomGameProgress bar = bt.SceneObject.AddComponent<CustomGameProgress>();
+        Assert.Equal(2, log.Warnings.Count(w => w == "CustomProgress: No material found on the Graphic component."));
+        meter.SetTargetValue(10f);
+        bar.SetTargetValue(50f);
+        _scene.Seconds(2f);
+        Assert.Equal(1f, meter.currentFill);
+        Assert.Equal(0f, bar.currentFill);
+        Assert.Equal(2, log.Warnings.Count());
+    }
 }

@@ -236,4 +236,14 @@ public sealed class ObjectivesTests
         bar.SceneObject.SetActive(false);
         Assert.Equal(0, _states.pendingActions);
     }
+
+    [Fact]
+    public void a_bar_without_a_material_never_holds_the_end_of_the_game()
+    {
+        RectTransform rt = _scene.Element("Bare", 0, 0, 100, 20);
+        rt.SceneObject.AddComponent<Image>();
+        CustomGameProgress bar = rt.SceneObject.AddComponent<CustomGameProgress>();
+        bar.SetTargetValue(30f);
+        Assert.Equal(0, _states.pendingActions);
+    }
 }
