@@ -447,4 +447,26 @@ public sealed class LevelTreeTests
         scene.ClickAndSettle(next);
         Assert.Same(next, scene.Page.selectedNode);
     }
+
+    [Fact]
+    public void a_box_still_closing_when_the_page_is_left_does_not_come_back_with_it_and_a_kept_selection_does()
+    {
+        TreeScene scene = new TreeScene().Show();
+        TreeSelector box = scene.Page.levelInfo!;
+        scene.ClickAndSettle(scene.Node("b"));
+        scene.Click(scene.Node("b"));
+        scene.Tree.SetContentPage(LevelTree.PageTreeType.Sphere);
+        scene.Host.RunFrames(2);
+        scene.Show(LevelTree.PageTreeType.Cube);
+        scene.Host.RunSeconds(0.5f);
+        Assert.False(box.SceneObject.ActiveSelf);
+        Assert.Equal(0f, box.maskFillAmount);
+
+        scene.ClickAndSettle(scene.Node("c"));
+        scene.Show(LevelTree.PageTreeType.Arcade);
+        scene.Show(LevelTree.PageTreeType.Cube);
+        Assert.Same(scene.Node("c"), scene.Page.selectedNode);
+        Assert.True(box.SceneObject.ActiveInHierarchy);
+        Assert.True(MathF.Abs(scene.Node("c").RectTransform.ScreenBounds.Center.Y - scene.ViewportBounds.Center.Y) < 1f);
+    }
 }
