@@ -110,11 +110,7 @@ public sealed class LevelTree : Component
             }
         }
         bool scrolls = currentPage != null && !currentPage.fillViewport;
-        if (scrollRect != null)
-        {
-            scrollRect.Horizontal = scrolls;
-            scrollRect.Vertical = scrolls;
-        }
+        SetScrolling(userDrag == null || userDrag.ScrollingEnabled);
         userZoom = 1f;
         if (zoomRoot != null)
         {
@@ -450,6 +446,7 @@ public sealed class LevelTree : Component
         if (userDrag != null)
         {
             userDrag.OnUserZoom += PinchZoom;
+            userDrag.OnScrollingEnabledChanged += SetScrolling;
         }
     }
 
@@ -461,6 +458,7 @@ public sealed class LevelTree : Component
         if (userDrag != null)
         {
             userDrag.OnUserZoom -= PinchZoom;
+            userDrag.OnScrollingEnabledChanged -= SetScrolling;
         }
         SetStartUsable(true);
         audioSource?.Stop();
@@ -524,6 +522,17 @@ public sealed class LevelTree : Component
         if (centre != Vector2.Zero)
         {
             Zoom(amount, centre);
+        }
+    }
+
+    // A pinch holds the world still under the fingers; a page that fills the viewport never scrolls.
+    private void SetScrolling(bool enabled)
+    {
+        bool scrolls = enabled && currentPage is { fillViewport: false };
+        if (scrollRect != null)
+        {
+            scrollRect.Horizontal = scrolls;
+            scrollRect.Vertical = scrolls;
         }
     }
 

@@ -469,4 +469,30 @@ public sealed class LevelTreeTests
         Assert.True(box.SceneObject.ActiveInHierarchy);
         Assert.True(MathF.Abs(scene.Node("c").RectTransform.ScreenBounds.Center.Y - scene.ViewportBounds.Center.Y) < 1f);
     }
+
+    [Fact]
+    public void a_pinch_zooms_in_as_the_fingers_part_holding_the_world_still_and_out_as_they_close()
+    {
+        TreeScene scene = new TreeScene().Show();
+        RectTransform zoom = scene.Tree.zoomRoot!;
+        Vector2 c = scene.ViewportBounds.Center + new Vector2(0f, 150f);
+        void Fingers(float apart)
+        {
+            scene.Host.Input.Touches.Clear();
+            scene.Host.Input.Touches.Add(new TouchPoint(0, c - new Vector2(apart / 2f, 0f)));
+            scene.Host.Input.Touches.Add(new TouchPoint(1, c + new Vector2(apart / 2f, 0f)));
+            scene.Host.RunFrame();
+        }
+        Fingers(100f);
+        Assert.False(scene.Tree.scrollRect!.Horizontal);
+        Fingers(140f);
+        Fingers(180f);
+        Assert.True(zoom.LocalScale.X > 1.15f, $"zoom {zoom.LocalScale.X}");
+        float wide = zoom.LocalScale.X;
+        Fingers(120f);
+        Assert.True(zoom.LocalScale.X < wide);
+        scene.Host.Input.Touches.Clear();
+        scene.Host.RunFrame();
+        Assert.True(scene.Tree.scrollRect.Horizontal);
+    }
 }
