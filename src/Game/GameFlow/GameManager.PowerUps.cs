@@ -187,6 +187,11 @@ public sealed partial class GameManager
     private void AutoResolveStep()
     {
         isAutoResolving = true;
+        // A forced end leaves turns unplayed: none may start under the result window (a continue resumes them).
+        if (EndDelivered)
+        {
+            return;
+        }
         if (cubeInputManager != null && cubeInputManager.FreezeForAutoResolve())
         {
             OnSearchingAutoResolve?.Invoke(true);

@@ -168,6 +168,29 @@ public sealed class PowerUpEffectsTests
         Assert.False(kit.Game.autoResolverLogic);
     }
 
+    [Fact]
+    public void after_a_forced_end_no_automatic_turn_starts_until_the_game_is_continued()
+    {
+        GameSettings level = GameKit.Level(time: 600, moves: 20, up: 0, any: 100000);
+        level.MatchNumber = 50;
+        using var kit = new GameKit(level);
+        int commits = 0;
+        kit.Router.OnRotationFinishedFromFace += () => commits++;
+        Spend(kit, PowerUpType.AutoResolve);
+        Assert.True(kit.Host.RunUntil(() => commits == 3, 60 * 30));
+        Assert.True(kit.RunUntilResolved());
+        // The end as its time-out delivers it, with turns still to play.
+        kit.Game.GameEndCallback(GameStateManager.EndState.NoTime);
+        kit.Host.RunSeconds(5f);
+        Assert.InRange(commits, 3, 4);
+        int frozen = commits;
+
+        kit.Game.AdSeenCallback();
+        Assert.True(kit.Host.RunUntil(() => !kit.Game.autoResolverLogic, 60 * 60));
+        Assert.Equal(10, commits);
+        Assert.True(frozen < 10);
+    }
+
     [Theory]
     [InlineData(false, 20)]
     [InlineData(true, 19)]
