@@ -1065,18 +1065,20 @@ public sealed class GameUIController : Component
 
     private void SelectDefault(PopupKind kind)
     {
-        Selectable? button = kind switch
-        {
-            PopupKind.Pause => pauseDefaultButton,
-            PopupKind.GameOver => GameOverDefault(),
-            PopupKind.Win => WinDefault(),
-            _ => null,
-        };
-        if (button != null)
+        if (DefaultButton(kind) is Selectable button)
         {
             EventSystem.Current?.SetSelectedGameObject(button.SceneObject);
         }
     }
+
+    /// <summary>The button Enter stands for in a main window.</summary>
+    private Selectable? DefaultButton(PopupKind kind) => kind switch
+    {
+        PopupKind.Pause => pauseDefaultButton,
+        PopupKind.GameOver => GameOverDefault(),
+        PopupKind.Win => WinDefault(),
+        _ => null,
+    };
 
     private Selectable? GameOverDefault() =>
         gameOverContinueButton != null && !continueLocked && gameOverContinueButton.IsInteractable() ? gameOverContinueButton : gameOverDefaultButton;
@@ -1187,13 +1189,7 @@ public sealed class GameUIController : Component
 
     private void PressDefault()
     {
-        Selectable? button = dialogOpen ? dialogDefaultButton : currentPopupKind switch
-        {
-            PopupKind.Pause => pauseDefaultButton,
-            PopupKind.GameOver => GameOverDefault(),
-            PopupKind.Win => WinDefault(),
-            _ => null,
-        };
+        Selectable? button = dialogOpen ? dialogDefaultButton : DefaultButton(currentPopupKind);
         if (button is ISubmitHandler submit && button.IsInteractable() && button.SceneObject.ActiveInHierarchy)
         {
             submit.OnSubmit(new BaseEventData());

@@ -149,6 +149,15 @@ public sealed class GameHudScreenTests : IDisposable
         }
         Assert.Equal(PopupWindowController.AnimationState.Visible, Ui.windowWinController!.State);
         Assert.Equal(Hud.WinNext!.SceneObject, EventSystem.Current!.CurrentSelected);
+
+        // Enter with nothing selected still presses Next: the next level of the world starts.
+        GameHudBuilder.Built before = Hud;
+        EventSystem.Current.SetSelectedGameObject(null);
+        _host.Tap(Engine.Input.Key.Enter);
+        _host.RunFrames(3);
+        Assert.NotSame(before, GameScreen.Hud);
+        LevelConfig second = GameScreen.Catalog!.InWorld(GameSettings.GameMode.CubeWorld).ElementAt(1);
+        Assert.Equal(second.GetHashKey(), SettingsHolder.Instance!.GameSettings!.HashKey);
     }
 
     [Fact]
