@@ -21,7 +21,7 @@ public sealed record LaunchOptions
     /// </summary>
     public string Scene => SceneName ?? (UsesShapeLabOptions ? ShapeLabScene : UsesGameOptions ? GameScene : DefaultScene);
 
-    private bool UsesGameOptions => Level != null || ShapeKind != null || ShapeSize != null || Hollow != null || MatchNumber != null
+    private bool UsesGameOptions => Level != null || ShapeKind != null || ShapeSize != null || Hollow != null || MatchNumber != null || Effect != null
         || Inventory != null;
 
     private bool UsesShapeLabOptions =>
