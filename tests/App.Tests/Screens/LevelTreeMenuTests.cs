@@ -115,4 +115,14 @@ public sealed class LevelTreeMenuTests : IDisposable
         Assert.True(Tree.startWindowController!.SceneObject.ActiveInHierarchy);
         Assert.True(SettingsHolder.Instance!.showLevelAfterGame);
     }
+
+    [Fact]
+    public void the_debug_page_can_always_start_and_its_game_comes_from_the_debug_panel()
+    {
+        OpenWorld(LevelTree.PageTreeType.Debug);
+        Assert.True(Tree.invokePopupButton!.Interactable);
+        Assert.True(Tree.CanStart());
+        Assert.NotNull(Tree.debugParamsController);
+        Assert.Equal(Game.GameFlow.GameSettings.GameMode.Debug, Tree.GetLevelSettings().Mode);
+    }
 }
