@@ -77,7 +77,9 @@ public static class Program
         }
         else if (options.Scene is BootScreen.SceneName or MenuScreen.SceneName)
         {
-            GameScreen.Catalog = LevelCatalog.Load();
+            // Read beside the window's opening; the menu waits for it when it is built.
+            MenuScreen.LoadCatalogInBackground();
+            Screens.Menu.LevelTreeParts.LoadPowerUpsInBackground();
         }
 
         using FileLogSink? logFile = StartLogFile(early);
@@ -128,18 +130,20 @@ public static class Program
     /// </summary>
     private static FileLogSink? StartLogFile(CapturingLogSink early)
     {
-        early.Dispose();
         FileLogSink? file = FileLogSink.Open(DataFolder.Path, out string? problem);
         if (file == null)
         {
+            early.Dispose();
             Log.Warning(problem + "; the log goes to the console only.");
             return null;
         }
+        // The file joins before the buffer leaves: a line from a background load in between is kept (in both).
+        Log.AddSink(file);
+        early.Dispose();
         foreach ((LogLevel level, string message) in early.Entries)
         {
             file.Write(level, message);
         }
-        Log.AddSink(file);
         return file;
     }
 

@@ -25,8 +25,13 @@ public static class MenuScreen
     /// <summary>The canvas is laid out for this size and scaled to the window, half by width and half by height.</summary>
     public static readonly Vector2 ReferenceResolution = new(1280, 720);
 
-    /// <summary>The levels the trees show (set at start-up; loaded on first use otherwise).</summary>
-    public static LevelCatalog Catalog => GameScreen.Catalog ??= LevelCatalog.Load();
+    private static Task<LevelCatalog>? _catalogLoad;
+
+    /// <summary>The levels the trees show: the background load's when one was started, else read now.</summary>
+    public static LevelCatalog Catalog => GameScreen.Catalog ??= Interlocked.Exchange(ref _catalogLoad, null)?.Result ?? LevelCatalog.Load();
+
+    /// <summary>Starts reading the levels on another thread (they only read their files); <see cref="Catalog"/> waits for it.</summary>
+    public static void LoadCatalogInBackground() => _catalogLoad = Task.Run(() => LevelCatalog.Load());
 
     /// <summary>The parts a test or a script may drive.</summary>
     public sealed record Parts(MainUIController Ui, MainMenuManager Manager, WorldPicker Worlds, LevelTree Tree, PaletteViewer Palettes);

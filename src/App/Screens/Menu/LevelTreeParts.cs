@@ -138,7 +138,7 @@ public static class LevelTreeParts
         debugPage.scrollRect = scroll;
         tree.pages.Add(new LevelTree.PageTree { page = debugPage, type = LevelTree.PageTreeType.Debug });
 
-        HudParts.StartWindowParts start = HudParts.StartWindow(windowParent, _powerUps ??= LoadPowerUps());
+        HudParts.StartWindowParts start = HudParts.StartWindow(windowParent, _powerUps ??= Interlocked.Exchange(ref _powerUpsLoad, null)?.Result ?? LoadPowerUps());
         start.Play.onClick += () =>
         {
             start.Window.Close();
@@ -150,6 +150,11 @@ public static class LevelTreeParts
 
         return new Parts(tree, arcade, debugPage.RectTransform, start.Window, start.Content);
     }
+
+    private static Task<PowerUpArray>? _powerUpsLoad;
+
+    /// <summary>Reads the power-ups and draws their icons on another thread, ahead of the first tree (start-up time).</summary>
+    public static void LoadPowerUpsInBackground() => _powerUpsLoad = Task.Run(LoadPowerUps);
 
     /// <summary>The game's power-ups with their icons, for the start window's list.</summary>
     private static PowerUpArray LoadPowerUps()
