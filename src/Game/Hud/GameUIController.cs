@@ -1101,7 +1101,7 @@ public sealed class GameUIController : Component
         Text label = labelScore;
         float half = blinkDuration * 0.5f;
         flashTween = Tweens.Sequence()
-            .Append(Tweens.To(() => label.Color, c => label.Color = c, scoreLabelBlinkColor, half))
+            .Append(Tweens.To(() => label.Color, c => label.Color = c, FlashSafety.Soften(scoreLabelBlinkColor, scoreLabelColor), half))
             .Append(Tweens.To(() => label.Color, c => label.Color = c, scoreLabelColor, half))
             .SetEase(Ease.OutQuad)
             .SetUnscaled()
