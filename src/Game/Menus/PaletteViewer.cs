@@ -29,10 +29,14 @@ public sealed class PaletteViewer : Component
 
     public static bool IsLocked(CubePalette palette)
     {
-        if (palette.paletteKey == PaletteDatabase.DefaultKey || SettingsHolder.Instance is not SettingsHolder holder
-            || holder.CachedLevelToPaletteUnlocks is not Dictionary<string, string> unlocks)
+        if (palette.paletteKey == PaletteDatabase.DefaultKey || SettingsHolder.Instance is not SettingsHolder holder)
         {
             return false;
+        }
+        if (!holder.CachedLevelToPaletteReady || holder.CachedLevelToPaletteUnlocks is not Dictionary<string, string> unlocks)
+        {
+            // Until the rewards are known, no palette but the default can be set.
+            return true;
         }
         bool rewarded = false;
         foreach ((string level, string key) in unlocks)
@@ -115,6 +119,18 @@ public sealed class PaletteViewer : Component
 
     public void AnimateFadeOut(bool instant) =>
         LayoutFade.Out(this, rectTransform ??= GetComponent<RectTransform>(), canvasGroup ??= GetComponent<CanvasGroup>(), instant);
+
+    private bool shownWithRewards;
+
+    protected override void Update()
+    {
+        // The rewards arrive a few frames after the menu starts: show the locks again once they are known.
+        if (!shownWithRewards && SettingsHolder.Instance is { CachedLevelToPaletteReady: true })
+        {
+            shownWithRewards = true;
+            Refresh();
+        }
+    }
 
     protected override void OnEnable()
     {

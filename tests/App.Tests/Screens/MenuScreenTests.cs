@@ -222,7 +222,10 @@ public sealed class MenuScreenTests : IDisposable
         _host.Key(Key.LeftControl, false);
         Settle();
         Assert.Equal((Mode.LevelTree, LevelTree.PageTreeType.Debug), (ui.layoutMode, ui.levelSelection!.currentPageType));
-        Assert.NotNull(ui.levelSelection.debugParamsController);
+        Game.GameFlow.DebugParamsController panel = ui.levelSelection.debugParamsController!;
+        Assert.Equal(("size 3", "match 3"), (panel.sizeText!.Content, panel.matchText!.Content));
+        panel.sizeInput!.SetValue(0.5f);
+        Assert.Equal(("size 11", 11), (panel.sizeText.Content, panel.GetDebugSettings().ShapeSize.X > 10.5f ? 11 : 0));
     }
 
     [Fact]

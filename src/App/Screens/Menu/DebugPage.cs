@@ -17,12 +17,11 @@ public static class DebugPage
         RectTransform head = MenuParts.Child("Heading", body, MenuWindows.Row(0f, 44f));
         MenuParts.AddText(head, "A free game: endless time and moves", 28f, TextAnchor.MiddleCenter, MenuParts.Ink);
 
-        Text? sizeLabel = null;
-        Text? matchLabel = null;
         CustomSlider size = MenuWindows.SliderRow(body, "size", 64f, _ => { });
         CustomSlider match = MenuWindows.SliderRow(body, "match", 140f, _ => { });
-        sizeLabel = size.SceneObject.Transform.Parent!.SceneObject.GetComponentInChildren<Text>();
-        matchLabel = match.SceneObject.Transform.Parent!.SceneObject.GetComponentInChildren<Text>();
+        // The page is hidden while it is built: look in inactive children too.
+        Text? sizeLabel = size.SceneObject.Transform.Parent!.SceneObject.GetComponentInChildren<Text>(includeInactive: true);
+        Text? matchLabel = match.SceneObject.Transform.Parent!.SceneObject.GetComponentInChildren<Text>(includeInactive: true);
         // Size 3 and match 3 to start with: (3 - 2) / 18 on the bars.
         size.SetValueWithoutNotify(1f / 18f);
         match.SetValueWithoutNotify(1f / 18f);
