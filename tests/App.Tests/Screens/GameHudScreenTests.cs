@@ -217,6 +217,7 @@ public sealed class GameHudScreenTests : IDisposable
                 ("accelerate", Ui.btHolderAccelerate!.ScreenBounds),
                 ("up bar", Ui.progressBarUp!.GetComponent<RectTransform>()!.ScreenBounds),
                 ("front bar", Ui.progressBarFront!.GetComponent<RectTransform>()!.ScreenBounds),
+                ("searching", Ui.loadingImage!.GetComponent<RectTransform>()!.ScreenBounds),
             };
             foreach ((string name, Rect box) in shown)
             {

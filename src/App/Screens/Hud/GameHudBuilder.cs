@@ -78,8 +78,9 @@ public static class GameHudBuilder
     }
 
     // Portrait: labels and bars along the top, meters and buttons along the bottom, the shape between.
-    private static readonly Place PScore = Place.Across(0f, 1f, 1f, 1f, -20f, 48f, 88f);
-    private static readonly Place PLevel = Place.Across(0f, 1f, 1f, 1f, -108f, 48f, 60f);
+    // The labels leave the top corners free: the searching ring sits in the right one.
+    private static readonly Place PScore = Place.Across(0f, 1f, 1f, 1f, -20f, 240f, 88f);
+    private static readonly Place PLevel = Place.Across(0f, 1f, 1f, 1f, -108f, 240f, 60f);
     private static readonly Place PTime = Place.At(0f, 0f, 0f, 0f, 24f, 24f, 230f, 196f);
     private static readonly Place PMove = Place.At(1f, 0f, 1f, 0f, -24f, 24f, 230f, 196f);
     private static readonly Place PPause = Place.At(0.5f, 0f, 0.5f, 0f, -195f, 44f, 150f, 150f);
