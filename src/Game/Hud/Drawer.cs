@@ -13,7 +13,8 @@ namespace TwistMatch.Game.Hud;
 /// two stages (a shape grows, then the slots fade in while the shape fades out) and closes in reverse, and it
 /// closes by itself <see cref="autoCloseDelay"/> seconds after the last touch. The player selects a slot and
 /// presses the use button to spend one; a blocked kind's slot turns red and the use button waits. On the desktop
-/// the number keys 1 to 6 spend the slot of the same rank while the game runs.
+/// the number keys 1 to 6 spend the slot of the same rank while the game runs, and while the drawer is open the
+/// arrow keys move the selection and Enter uses it.
 /// The component sits on an object that stays active; <see cref="drawerRoot"/> is what shows and hides.
 /// </summary>
 public sealed class Drawer : Component, IPointerDownHandler, IPointerUpHandler
@@ -394,8 +395,61 @@ public sealed class Drawer : Component, IPointerDownHandler, IPointerUpHandler
                 if (InputSystem.GetKeyDown(Key.Digit1 + i))
                 {
                     UseSlotByKey(i);
-                    break;
+                    return;
                 }
+            }
+            if (isOpen)
+            {
+                OpenDrawerKeys();
+            }
+        }
+    }
+
+    // While open: the arrows move the selection round the fan (right and down to the next slot, left and up to the
+    // one before), Enter uses the selected slot.
+    private void OpenDrawerKeys()
+    {
+        int step = (InputSystem.GetKeyDownOrRepeat(Key.Right) || InputSystem.GetKeyDownOrRepeat(Key.Down) ? 1 : 0)
+            - (InputSystem.GetKeyDownOrRepeat(Key.Left) || InputSystem.GetKeyDownOrRepeat(Key.Up) ? 1 : 0);
+        if (step != 0)
+        {
+            SelectNext(step);
+        }
+        else if (InputSystem.GetKeyDown(Key.Enter))
+        {
+            UsePowerUp();
+        }
+    }
+
+    /// <summary>Selects the next slot holding something in fan order (or the one before, for a negative step).</summary>
+    public void SelectNext(int step)
+    {
+        int n = spawnedItems.Count;
+        if (n == 0)
+        {
+            return;
+        }
+        int from = -1;
+        for (int i = 0; i < n; i++)
+        {
+            if (spawnedItems.GetAt(i).Value == selectedSlot)
+            {
+                from = i;
+            }
+        }
+        int dir = step > 0 ? 1 : -1;
+        int at = from < 0 ? (dir > 0 ? -1 : n) : from;
+        for (int k = 0; k < n; k++)
+        {
+            at = ((at + dir) % n + n) % n;
+            DrawerSlot slot = spawnedItems.GetAt(at).Value;
+            if (slot.GetCount() > 0)
+            {
+                if (slot != selectedSlot)
+                {
+                    OnSlotClickedCallback(slot);
+                }
+                return;
             }
         }
     }

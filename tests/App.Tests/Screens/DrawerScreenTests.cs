@@ -124,6 +124,30 @@ public sealed class DrawerScreenTests : IDisposable
     }
 
     [Fact]
+    public void with_the_drawer_open_an_arrow_selects_and_enter_spends_without_turning_the_view()
+    {
+        Start("MoreTime");
+        GameManager game = GameManager.Current!;
+        Transform shape = game.cubeTransform!.Transform;
+        // Past the first hint, which turns the shape to face it.
+        _host.RunSeconds(3f);
+        Click(Centre(Ui.btPowerUp!));
+        _host.RunSeconds(0.4f);
+        Quaternion view = shape.Rotation;
+        int time = game.timeLeft;
+        _host.Tap(Engine.Input.Key.Right);
+        _host.Tap(Engine.Input.Key.Enter);
+        Assert.InRange(game.timeLeft, time + 29, time + 30);
+        _host.RunSeconds(1f);
+        Assert.Equal(view, shape.Rotation);
+        Assert.True(Drawer.IsFullyClosed);
+        // With the drawer closed the same arrow turns the view.
+        _host.Tap(Engine.Input.Key.Right);
+        _host.RunSeconds(1f);
+        Assert.NotEqual(view, shape.Rotation);
+    }
+
+    [Fact]
     public void left_alone_the_open_drawer_closes_three_seconds_after_the_power_button_is_released()
     {
         Start("Shuffle");

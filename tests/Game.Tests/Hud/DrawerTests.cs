@@ -174,6 +174,32 @@ public sealed class DrawerTests
     }
 
     [Fact]
+    public void in_the_open_drawer_the_arrows_move_the_selection_over_held_slots_and_enter_uses_it()
+    {
+        Make(PowerUpType.AutoResolve, PowerUpType.BoostScore, PowerUpType.ClearAll, PowerUpType.MoreTime);
+        _inventory.SetPowerUpContent([new(PowerUpType.BoostScore, 1), new(PowerUpType.MoreTime, 1)]);
+        // Closed, the arrows select nothing.
+        _scene.Host.Tap(Engine.Input.Key.Right);
+        Assert.Null(_drawer.selectedSlot);
+
+        Open();
+        _scene.Host.Tap(Engine.Input.Key.Right);
+        Assert.Same(Slot(PowerUpType.BoostScore), _drawer.selectedSlot);
+        // The empty clear-all slot is passed over, and the fan wraps round.
+        _scene.Host.Tap(Engine.Input.Key.Down);
+        Assert.Same(Slot(PowerUpType.MoreTime), _drawer.selectedSlot);
+        _scene.Host.Tap(Engine.Input.Key.Right);
+        Assert.Same(Slot(PowerUpType.BoostScore), _drawer.selectedSlot);
+        _scene.Host.Tap(Engine.Input.Key.Left);
+        Assert.Same(Slot(PowerUpType.MoreTime), _drawer.selectedSlot);
+        Assert.Equal(SlotState.UnSelected, Slot(PowerUpType.BoostScore).state);
+
+        _scene.Host.Tap(Engine.Input.Key.Enter);
+        Assert.Equal([PowerUpType.MoreTime], _spent);
+        Assert.False(_drawer.isOpen);
+    }
+
+    [Fact]
     public void opening_grows_the_shape_then_fades_the_slots_in_and_closing_runs_the_stages_backwards()
     {
         Make(PowerUpType.MoreTime);
