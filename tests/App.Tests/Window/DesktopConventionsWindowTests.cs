@@ -45,4 +45,25 @@ public sealed class DesktopConventionsWindowTests
         Assert.Equal((w, h), (image.Width, image.Height));
         Assert.Equal(stored.StartsWith("not", StringComparison.Ordinal), r.StdErr.Contains("window placement", StringComparison.Ordinal));
     }
+
+    [PointerWindowFact]
+    public void f11_fills_the_screen_and_f11_again_gives_the_window_back_its_size_and_place()
+    {
+        using RunningApp app = AppProcess.Start(["--window", "800x600", "--level", "cube-1-1"]);
+        string window = XDoTool.FindWindow(app.Id, "TwistMatch");
+        Thread.Sleep(1500);
+        string before = Geometry(window);
+        XDoTool.Key(window, "F11");
+        Assert.True(app.WaitUntil(() => app.StdOutSoFar.Contains("Full screen on.", StringComparison.Ordinal), 10_000), app.StdOutSoFar);
+        Thread.Sleep(500);
+        (int w, int h) = XDoTool.DisplaySize();
+        Assert.Contains($"Geometry: {w}x{h}", Geometry(window));
+        XDoTool.Key(window, "F11");
+        Assert.True(app.WaitUntil(() => app.StdOutSoFar.Contains("Full screen off.", StringComparison.Ordinal), 10_000), app.StdOutSoFar);
+        Thread.Sleep(500);
+        Assert.Equal(before, Geometry(window));
+        Assert.Contains("Geometry: 800x600", before);
+    }
+
+    private static string Geometry(string window) => XDoTool.Run(["getwindowgeometry", window]).Trim();
 }
