@@ -103,7 +103,7 @@ public static class GameHudBuilder
     private static readonly Place LScoreBar = Place.At(0f, 0f, 0f, 0f, 32f, 220f, 380f, 56f);
     private static readonly Place LAutoBar = Place.At(0f, 0f, 0f, 0f, 32f, 284f, 380f, 56f);
     private static readonly Place LLoading = Place.At(0f, 0f, 0f, 0f, 222f, 80f, 72f, 72f);
-    private static readonly Place LWindow = Place.At(0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 760f, 580f);
+    private static readonly Place LWindow = Place.At(0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 760f, 640f);
     private static readonly Place LDialog = Place.At(0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 620f, 400f);
 
     private static Place PortraitBar(int slot)
