@@ -56,6 +56,7 @@ public static class Program
         _ = Task.Run(() => SoundBank.Library);
         Screens.Effects.ScreenEffectsParts.Preview = options.Effect;
         FlashSafety.Forced = options.ReduceFlashing;
+        Game.Shape.ColorSymbols.Forced = options.ColorBlind;
         ScreenRegistry.Register(options);
         if (!SceneManager.IsRegistered(options.Scene))
         {

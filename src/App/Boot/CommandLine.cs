@@ -37,6 +37,8 @@ public static class CommandLine
           --stats              print the frame-time median and 99th percentile at the end
           --fixed-step         advance game time by exactly one frame per frame (repeatable screenshots)
           --reduce-flashing    softer, slower flashes, ripples, lightning and blinking
+          --colorblind         colour-blind mode whatever the settings say: the colour filter, and a
+                               symbol of its colour on every face and beside the objective bars
           --post-toggle N      leave the post-processing pass out for N frames, then draw it for N, and so
                                on; with --stats, prints the frame time with and without it
           --export-sounds DIR  write every synthesised sound as a WAV file into DIR and exit
@@ -121,6 +123,9 @@ public static class CommandLine
                     break;
                 case "--reduce-flashing":
                     o = o with { ReduceFlashing = true };
+                    break;
+                case "--colorblind":
+                    o = o with { ColorBlind = true };
                     break;
                 case "--effect":
                     {

@@ -70,6 +70,9 @@ public sealed record LaunchOptions
     /// <summary>Softer flashes whatever the settings say.</summary>
     public bool ReduceFlashing { get; init; }
 
+    /// <summary>Colour-blind mode (the filter and the colour symbols on the faces) whatever the settings say.</summary>
+    public bool ColorBlind { get; init; }
+
     /// <summary>Leave the post-processing pass out and put it back every this many frames (its cost in one run).</summary>
     public int? PostToggleFrames { get; init; }
 

@@ -54,6 +54,7 @@ public sealed class ShapeLabController : Component
     private bool _legend = true;
     private int _paletteIndex;
     private bool _paused;
+    private bool _symbols;
     private string _status = "";
     private IRandomSource _random = RandomSource.Shared;
     private ObjectTemplate? _template;
@@ -98,6 +99,7 @@ public sealed class ShapeLabController : Component
         Size = options.ShapeSize ?? (Kind == "brick" ? (3, 4, 5) : (3, 3, 3));
         Hollow = options.Hollow ?? true;
         _legend = !options.NoLegend;
+        _symbols = ColorSymbols.Forced;
         _playMode = options.Play;
         if (options.CameraDirection is Vector3 d)
         {
@@ -172,6 +174,7 @@ public sealed class ShapeLabController : Component
             _paused = false;
             GameManager.RaisePauseTriggered(false);
         }
+        Shape?.SetColorSymbols(_symbols);
         FrameCamera();
         AttachPlay();
     }
@@ -391,6 +394,12 @@ public sealed class ShapeLabController : Component
         if (Pressed(Key.G))
         {
             FillPerfectColors();
+        }
+        if (Pressed(Key.B))
+        {
+            _symbols = !_symbols;
+            Shape?.SetColorSymbols(_symbols);
+            _status = _symbols ? "colour symbols on" : "colour symbols off";
         }
         foreach ((FaceletVisualState state, Key key, string _) in StateKeys)
         {
@@ -682,8 +691,8 @@ public sealed class ShapeLabController : Component
                 ? "PLAY  ·  " + ShapeLabPlay.KeyHelp + "  ·  Enter: view mode"
                 : "drag  turn      wheel  zoom      R  reset view      Enter  play mode      Tab  hide legend",
             _playMode
-                ? "K  shape kind      + / −  size      P  next palette      G  one colour per side"
-                : "K  shape kind      + / −  size      H  hollow / filled      P  next palette      C  checkerboard      G  one colour per side",
+                ? "K  shape kind      + / −  size      P  next palette      G  one colour per side      B  colour symbols"
+                : "K  shape kind      + / −  size      H  hollow / filled      P  next palette      C  checkerboard      G  one colour per side      B  colour symbols",
             "1 selected   2 in slices   3 rotating   4 preview match   5 hint    (facelet under the mouse)",
             "6 match   7 virus   8 points lost   9 shuffle    F  structure flash    I  power-ups    L  particles    Space  pause",
         ];

@@ -39,6 +39,7 @@ internal sealed class CubeletBatch : IDisposable
         public bool SharedLook;
         public bool ShowsIcons;
         public bool Bright;
+        public bool Symbols;
         public bool RefreshedThisFrame;
         public readonly List<Renderer> Frame = [];
         public readonly List<Chunk> Chunks = [];
@@ -91,6 +92,9 @@ internal sealed class CubeletBatch : IDisposable
     /// <summary>Define that builds the variant for draws with no colour above 1: no glow, and display colours as they are.</summary>
     private const string NoGlowDefine = "#define NO_GLOW 1";
 
+    /// <summary>Define that builds the variant drawing colour-blind symbols; the others hold none of that work.</summary>
+    private const string SymbolsDefine = "#define SYMBOLS 1";
+
     // The forms of the shader by what a draw needs, indexed by these bits; the full form (per-cubelet look,
     // icons, glow) is the plain file and stands in for any form that does not build.
     private const int SharedForm = 1;
@@ -98,13 +102,19 @@ internal sealed class CubeletBatch : IDisposable
     private const int BrightForm = 4;
     private const int FullForm = IconsForm | BrightForm;
 
-    private readonly Variant?[] _forms = new Variant?[8];
+    // Forms with symbols are built the first time a draw needs one: most players never turn them on.
+    private const int SymbolsForm = 8;
+
+    private readonly Variant?[] _forms = new Variant?[16];
     private readonly List<Variant> _variants = [];
     private readonly bool _flat;
     private readonly Dictionary<(object Icons, int Layer), Group> _groups = [];
     private readonly object _noIcons = new();
     private Group? _lastAdded;
     private readonly float[] _viewProj = new float[16];
+    private Vector3 _cameraPos;
+    private Vector3 _lightDir;
+    private float _time;
     private readonly float[] _look = new float[20];
     private readonly Dictionary<(int, int, int), int> _centres = [];
     private readonly OpenCells _open = new();
@@ -123,7 +133,7 @@ internal sealed class CubeletBatch : IDisposable
         var full = new Variant(s);
         _forms[FullForm] = full;
         // The file compiled once already, so further builds with defines are quiet; the flat fall-back has one form.
-        for (int form = 0; form < _forms.Length; form++)
+        for (int form = 0; form < SymbolsForm; form++)
         {
             if (form != FullForm)
             {
@@ -153,6 +163,10 @@ internal sealed class CubeletBatch : IDisposable
         if ((form & BrightForm) == 0)
         {
             lines.Add(NoGlowDefine);
+        }
+        if ((form & SymbolsForm) != 0)
+        {
+            lines.Add(SymbolsDefine);
         }
         return string.Join("\n", lines);
     }
@@ -233,13 +247,43 @@ internal sealed class CubeletBatch : IDisposable
     private void SetView(in Matrix4x4 viewProj, Vector3 cameraPos, Vector3 lightDir, float time)
     {
         RaylibConvert.Rows(viewProj, _viewProj);
+        _cameraPos = cameraPos;
+        _lightDir = lightDir;
+        _time = time;
         foreach (Variant v in _variants)
         {
-            Rl.Raylib.SetShaderValueV(v.Shader, v.ViewProj, _viewProj, Rl.ShaderUniformDataType.Vec4, 4);
-            Rl.Raylib.SetShaderValue(v.Shader, v.Time, time, Rl.ShaderUniformDataType.Float);
-            Rl.Raylib.SetShaderValue(v.Shader, v.CameraPos, cameraPos, Rl.ShaderUniformDataType.Vec3);
-            Rl.Raylib.SetShaderValue(v.Shader, v.LightDir, lightDir, Rl.ShaderUniformDataType.Vec3);
+            SetView(v);
         }
+    }
+
+    private void SetView(Variant v)
+    {
+        Rl.Raylib.SetShaderValueV(v.Shader, v.ViewProj, _viewProj, Rl.ShaderUniformDataType.Vec4, 4);
+        Rl.Raylib.SetShaderValue(v.Shader, v.Time, _time, Rl.ShaderUniformDataType.Float);
+        Rl.Raylib.SetShaderValue(v.Shader, v.CameraPos, _cameraPos, Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(v.Shader, v.LightDir, _lightDir, Rl.ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>The form's shader, building a symbols form on first use (the same form without symbols if it fails).</summary>
+    private Variant FormOf(int form)
+    {
+        if (_forms[form] is Variant ready)
+        {
+            return ready;
+        }
+        Variant plain = _forms[form & ~SymbolsForm]!;
+        Variant? built = Build(Defines(form));
+        if (built == null)
+        {
+            Log.Warning("The cubelet shader with colour-blind symbols could not be built; faces show their colours only.");
+        }
+        else
+        {
+            _variants.Add(built);
+            SetView(built);
+        }
+        _forms[form] = built ?? plain;
+        return _forms[form]!;
     }
 
     private void Refresh(Group g)
@@ -295,6 +339,7 @@ internal sealed class CubeletBatch : IDisposable
             g.SharedLook = AllShareLook(g);
             g.ShowsIcons = AnyWantsIcons(g);
             g.Bright = AnyBright(g);
+            g.Symbols = AnyShowsSymbols(g);
         }
         if (n > 0)
         {
@@ -534,6 +579,18 @@ internal sealed class CubeletBatch : IDisposable
         return false;
     }
 
+    private static bool AnyShowsSymbols(Group g)
+    {
+        for (int i = 0; i < g.Count; i++)
+        {
+            if (CubeletPacker.ShowsSymbols(g.Data.AsSpan(i * CubeletPacker.RowTexels, CubeletPacker.RowTexels)))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private static bool WantsIcons(ReadOnlySpan<Vector4> row)
     {
         for (int f = 0; f < 6; f++)
@@ -556,9 +613,10 @@ internal sealed class CubeletBatch : IDisposable
             layers = count;
         }
         bool icons = g.ShowsIcons && layers > 0f;
-        int form = (g.SharedLook ? SharedForm : 0) | (icons ? IconsForm : 0) | (g.Bright ? BrightForm : 0);
+        int form = (g.SharedLook ? SharedForm : 0) | (icons ? IconsForm : 0) | (g.Bright ? BrightForm : 0)
+            | (g.Symbols && !_flat ? SymbolsForm : 0);
         DrewBright |= g.Bright;
-        Variant v = _forms[form]!;
+        Variant v = FormOf(form);
         Rl.Shader shader = v.Shader;
         Rl.Raylib.SetShaderValue(shader, v.AtlasLayers, layers, Rl.ShaderUniformDataType.Float);
         if (g.SharedLook && v.Look >= 0)

@@ -33,7 +33,7 @@ public static class CubeletPacker
 
     /// <summary>
     /// The first texel of a face's five: colour, border, structure (alpha = inversion), switches (size, off,
-    /// texture on, texture layer), inversion.
+    /// texture on, texture layer), and (inversion, symbol: −1 unless colour-blind symbols are on).
     /// </summary>
     public static int FaceTexel(int face) => FirstFaceTexel + face * FaceTexels;
 
@@ -53,6 +53,7 @@ public static class CubeletPacker
         row[TwinkleHighTexel] = Vec(renderer, CubeletProperties.TwinkleHighColor, Vector4.Zero);
         row[GridTexel] = new Vector4(Num(renderer, CubeletProperties.GridSize, 16f), seed % 4096, 0f, 0f);
 
+        bool symbols = Num(renderer, CubeletProperties.ColorSymbols, 0f) > 0.5f;
         for (int f = 0; f < 6; f++)
         {
             int t = FaceTexel(f);
@@ -67,7 +68,8 @@ public static class CubeletPacker
                 Num(renderer, CubeletProperties.FaceOff[f], 0f),
                 Num(renderer, CubeletProperties.UseTexture[f], 0f),
                 Num(renderer, CubeletProperties.TexSel[f], 0f));
-            row[t + 4] = new Vector4(Num(renderer, CubeletProperties.TexInv[f], 0f), 0f, 0f, 0f);
+            float symbol = symbols ? Num(renderer, CubeletProperties.FaceSymbol[f], -1f) : -1f;
+            row[t + 4] = new Vector4(Num(renderer, CubeletProperties.TexInv[f], 0f), symbol, 0f, 0f);
         }
     }
 
@@ -96,6 +98,19 @@ public static class CubeletPacker
                 {
                     return true;
                 }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether a face of the row shows a colour-blind symbol.</summary>
+    public static bool ShowsSymbols(ReadOnlySpan<Vector4> row)
+    {
+        for (int f = 0; f < 6; f++)
+        {
+            if (row[FaceTexel(f) + 4].Y >= 0f)
+            {
+                return true;
             }
         }
         return false;

@@ -23,6 +23,12 @@ public static class CubeletProperties
     public static readonly int[] TexSel = Ids("_Face{0}TexSel");
     public static readonly int[] TexInv = Ids("_TexInv{0}");
 
+    /// <summary>The symbol of the face's colour (float, −1 none), shown while <see cref="ColorSymbols"/> is on.</summary>
+    public static readonly int[] FaceSymbol = Ids("_Face{0}Symbol");
+
+    /// <summary>Colour-blind symbols on the cubelet's faces (float 0 or 1).</summary>
+    public static readonly int ColorSymbols = ShaderProperty.ToId("_ColorSymbols");
+
     public static readonly int FaceTextures = ShaderProperty.ToId("_FaceTextures");
     public static readonly int BackgroundColor = ShaderProperty.ToId("_BackgroundColor");
     public static readonly int GridColor = ShaderProperty.ToId("_GridColor");

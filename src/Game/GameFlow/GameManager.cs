@@ -247,6 +247,7 @@ public sealed partial class GameManager : Component
             {
                 f.SetCheckered(isCheckerBoard);
             }
+            cubeData.SetColorSymbols(colorBlindMode);
         }
         gameName = gameMode switch
         {
@@ -286,7 +287,7 @@ public sealed partial class GameManager : Component
             VibrationHandler.Instance.vibrationEnabled = s.EnabledVibrations;
         }
         bloomBoost = s.BloomBoost;
-        colorBlindMode = s.DaltonMode;
+        colorBlindMode = ColorSymbols.IsOn(s);
         isCheckerBoard = s.CheckerBorders;
         if (PaletteDatabase.Get(s.PaletteKey) is CubePalette chosen)
         {

@@ -185,4 +185,13 @@ public sealed partial class CubeData
             f.SetMaterialPalette(palette, f.ColorId);
         }
     }
+
+    /// <summary>Shows or hides the colour-blind symbols on every cubelet.</summary>
+    public void SetColorSymbols(bool on)
+    {
+        foreach (Cubelet c in _cubelets)
+        {
+            c.SetColorSymbols(on);
+        }
+    }
 }

@@ -24,6 +24,8 @@ public sealed class Cubelet : Component
     private static int[]? _faceOffIds;
     private static int[]? _texSelIds;
     private static int[]? _texInvIds;
+    private static int[]? _symbolIds;
+    private static int _colorSymbolsId;
     private static int _faceTexturesId;
     private static int _backgroundColorId;
     private static int _gridColorId;
@@ -107,6 +109,8 @@ public sealed class Cubelet : Component
         _faceOffIds = ShaderPropertyMappings.ToIds(ShaderPropertyMappings.FaceOffFlags);
         _texSelIds = ShaderPropertyMappings.ToIds(ShaderPropertyMappings.FaceTexSels);
         _texInvIds = ShaderPropertyMappings.ToIds(ShaderPropertyMappings.FaceTexInvs);
+        _symbolIds = ShaderPropertyMappings.ToIds(ShaderPropertyMappings.FaceSymbols);
+        _colorSymbolsId = ShaderProperty.ToId(ShaderPropertyMappings.ColorSymbols);
         _faceTexturesId = ShaderProperty.ToId(ShaderPropertyMappings.FaceTextures);
         _backgroundColorId = ShaderProperty.ToId(ShaderPropertyMappings.BackgroundColor);
         _gridColorId = ShaderProperty.ToId(ShaderPropertyMappings.GridColor);
@@ -303,6 +307,22 @@ public sealed class Cubelet : Component
 
     /// <summary>Stored only; the next pushing setter (or <see cref="Apply"/>) sends it.</summary>
     public void SetTexInv(FaceType face, float inversion) => StoreFloat(TexInvRow, _texInvIds!, face, inversion);
+
+    /// <summary>Stored only: the symbol of the face's colour id, drawn while symbols are on.</summary>
+    public void SetSymbol(FaceType face, int colorId) => _block.SetFloat(_symbolIds![(int)face], ColorSymbols.SymbolOf(colorId));
+
+    /// <summary>Shows or hides the colour-blind symbols on every face.</summary>
+    public void SetColorSymbols(bool on)
+    {
+        _block.SetFloat(_colorSymbolsId, on ? 1f : 0f);
+        Apply();
+    }
+
+    public bool ShowsColorSymbols => _block.TryGet(_colorSymbolsId, out PropertyValue v) && v.Vector.X > 0.5f;
+
+    /// <summary>The symbol stored for a face; −1 when none.</summary>
+    public int GetSymbol(FaceType face) =>
+        _block.TryGet(_symbolIds![(int)face], out PropertyValue v) ? (int)MathF.Round(v.Vector.X) : -1;
 
     public float GetFaceSize(FaceType face) => GetFloat(SizeRow, face);
 

@@ -382,6 +382,8 @@ public sealed partial class Facelet : Component, ISwapListed
 
         if (repaint)
         {
+            // The symbol goes with the colour (the cubelet's first frame replaces what was stored before it).
+            cubelet.SetSymbol(faceType, colorId);
             cubelet.SetFaceColor(faceType, currentLogicalColor);
         }
 

@@ -37,6 +37,10 @@ public static class ShaderPropertyMappings
     public static readonly IReadOnlyDictionary<FaceType, string> FaceTexInvs = Table(
         "_TexInvFront", "_TexInvBack", "_TexInvLeft", "_TexInvRight", "_TexInvUp", "_TexInvDown");
 
+    /// <summary>Colour-blind symbol of the face's colour (float, −1 none).</summary>
+    public static readonly IReadOnlyDictionary<FaceType, string> FaceSymbols = Table(
+        "_FaceFrontSymbol", "_FaceBackSymbol", "_FaceLeftSymbol", "_FaceRightSymbol", "_FaceUpSymbol", "_FaceDownSymbol");
+
     // Whole-cubelet properties.
     public const string FaceTextures = "_FaceTextures";
     public const string BackgroundColor = "_BackgroundColor";
@@ -44,6 +48,9 @@ public static class ShaderPropertyMappings
     public const string TwinkleLowColor = "_TwinkleLowColor";
     public const string TwinkleHighColor = "_TwinkleHighColor";
     public const string GridSize = "_GridSize";
+
+    /// <summary>Colour-blind symbols shown on the cubelet's faces (float 0 or 1).</summary>
+    public const string ColorSymbols = "_ColorSymbols";
 
     /// <summary>Single face colour of the palette viewer's preview tiles.</summary>
     public const string FaceColor = "_FaceColor";

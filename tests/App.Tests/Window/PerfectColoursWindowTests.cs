@@ -19,11 +19,11 @@ public sealed class PerfectColoursWindowTests
     private const int W = 640;
     private const int H = 480;
 
-    private static string[] Args(string cameraDir) =>
+    internal static string[] Args(string cameraDir) =>
         ["--demo", "perfect", "--camera-dir", cameraDir, "--window", $"{W}x{H}", "--shape", "cube", "--shape-size", "3", "--palette", "Prism"];
 
     /// <summary>For each side facing the camera: its centre in screen pixels (top-left origin) and its colour.</summary>
-    private static List<(FaceType Side, Vector2 Pixel, TwistMatch.Engine.Mathematics.Color Expected)> Expectations(string cameraDir)
+    internal static List<(FaceType Side, Vector2 Pixel, TwistMatch.Engine.Mathematics.Color Expected)> Expectations(string cameraDir)
     {
         var host = new HeadlessHost(W, H);
         LaunchOptions options = CommandLine.Parse(Args(cameraDir), out _)!;

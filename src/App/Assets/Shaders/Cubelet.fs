@@ -3,7 +3,8 @@
 // a ring around it, the structure colour on the body beyond. A twinkling pixel grid shows faintly through the
 // face colour; a power-up icon from the atlas strip sits on top. Colours above 1 bleed a glow outwards.
 // Software GL runs both sides of every branch, so work a draw never needs is left out by defines instead:
-// NO_ICONS without icons on show, NO_GLOW without colours above 1.
+// NO_ICONS without icons on show, NO_GLOW without colours above 1, and SYMBOLS only while colour-blind
+// symbols are on (each face then shows the outline of its colour id).
 in vec2 vUv;
 flat in float vNdl;
 in float vFacing;
@@ -39,6 +40,9 @@ uniform sampler2D texture1;
 uniform float uAtlasLayers;
 #endif
 uniform float uTime;
+#ifdef SYMBOLS
+flat in float vSymbol;
+#endif
 
 out vec4 finalColor;
 
@@ -87,6 +91,76 @@ vec3 hueOf(vec3 c)
 {
     float m = max(max(c.r, c.g), c.b);
     return m > 0.0 ? c / m : vec3(0.0);
+}
+#endif
+
+#ifdef SYMBOLS
+float symbolBox(vec2 a, vec2 h)
+{
+    vec2 q = a - h;
+    return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0);
+}
+
+// Symbols are drawn on every face pixel while they are on: no trigonometry, only folds and lines.
+// An equilateral triangle pointing up, half side r, centred on its centroid.
+float symbolTriangle(vec2 p, float r)
+{
+    const float k = 1.7320508;
+    p.x = abs(p.x) - r;
+    p.y = p.y + r / k;
+    if (p.x + k * p.y > 0.0)
+    {
+        p = vec2(p.x - k * p.y, -k * p.x - p.y) / 2.0;
+    }
+    p.x -= clamp(p.x, -2.0 * r, 0.0);
+    return p.y > 0.0 ? -length(p) : length(p);
+}
+
+// A five-pointed star pointing up: points at radius r, notches at r * rf.
+float symbolStar(vec2 p, float r, float rf)
+{
+    const vec2 k1 = vec2(0.809017, -0.5877853);
+    const vec2 k2 = vec2(-0.809017, -0.5877853);
+    p.x = abs(p.x);
+    p -= 2.0 * max(dot(k1, p), 0.0) * k1;
+    p -= 2.0 * max(dot(k2, p), 0.0) * k2;
+    p.x = abs(p.x);
+    p.y -= r;
+    vec2 ba = rf * vec2(-k1.y, k1.x) - vec2(0.0, 1.0);
+    float h = clamp(dot(p, ba) / dot(ba, ba), 0.0, r);
+    float d = length(p - ba * h);
+    return p.y * ba.x - p.x * ba.y < 0.0 ? -d : d;
+}
+
+// Signed distance to a symbol's outline (negative inside), the symbol spanning about -0.9 .. 0.9.
+// Circle, triangle, square, diamond, cross, star, ring, saltire.
+float symbolDistance(vec2 p, int k)
+{
+    vec2 a = abs(p);
+    if (k == 1)
+    {
+        return symbolTriangle(p + vec2(0.0, 0.16), 0.85);
+    }
+    if (k == 5)
+    {
+        return symbolStar(p + vec2(0.0, 0.05), 0.98, 0.43);
+    }
+    if (k == 4 || k == 7)
+    {
+        vec2 q = k == 4 ? a : abs(vec2(p.x + p.y, p.x - p.y) * 0.70710677);
+        vec2 arm = k == 4 ? vec2(0.88, 0.3) : vec2(0.98, 0.26);
+        return min(symbolBox(q, arm), symbolBox(q, arm.yx));
+    }
+    if (k == 2)
+    {
+        return symbolBox(a, vec2(0.7));
+    }
+    if (k == 3)
+    {
+        return (a.x + a.y) * 0.70710677 - 0.64;
+    }
+    float r = length(p);
+    return k == 6 ? abs(r - 0.6) - 0.22 : r - 0.8;
 }
 #endif
 
@@ -157,6 +231,23 @@ void main()
                     icon.rgb = mix(icon.rgb, vec3(1.0) - icon.rgb, clamp(TEX_INV, 0.0, 1.0));
                     face = mix(face, icon.rgb, icon.a);
                 }
+            }
+#endif
+#ifdef SYMBOLS
+            if (vSymbol > -0.5)
+            {
+                // Under a power-up icon the symbol moves to a corner, on a patch of the face colour.
+                bool corner = vSwitches.z > 0.5;
+                float span = corner ? 0.19 : 0.28;
+                vec2 q = (fuv - (corner ? vec2(0.2, 0.8) : vec2(0.5))) / span;
+                float unit = span * 2.0 * faceHalf;
+                // Pixels well away from the symbol leave its outline alone.
+                float d = max(abs(q.x), abs(q.y)) > 1.4 ? 1.0 : symbolDistance(q, int(vSymbol + 0.5)) * unit;
+                vec3 base = toDisplay(vFace.rgb);
+                vec3 ink = dot(base, vec3(0.299, 0.587, 0.114)) > 0.5 ? vec3(0.06) : vec3(0.96);
+                float backing = corner ? 1.0 - smoothstep(-aa, aa, d - 0.3 * unit) : 0.0;
+                face = mix(face, base, backing);
+                face = mix(face, ink, 0.9 * (1.0 - smoothstep(-aa, aa, d)));
             }
 #endif
             face *= 0.86 + 0.14 * ndl;

@@ -24,6 +24,9 @@ flat out vec4 vBorder;
 flat out vec4 vStruct;
 flat out vec4 vSwitches;
 flat out float vSeed;
+#ifdef SYMBOLS
+flat out float vSymbol;
+#endif
 #ifndef SHARED_LOOK
 flat out vec4 vGridBack;
 flat out vec4 vGridLine;
@@ -75,6 +78,9 @@ void main()
     vBorder = row(r, t + 1);
     vStruct = row(r, t + 2);
     vSwitches = row(r, t + 3);
+#ifdef SYMBOLS
+    vSymbol = row(r, t + 4).y;
+#endif
 
     gl_Position = world.x * uViewProj[0] + world.y * uViewProj[1] + world.z * uViewProj[2] + uViewProj[3];
 }
