@@ -12,6 +12,8 @@ public sealed class FrameStats
     private readonly List<double> _draw = [];
     private readonly List<double> _passOn = [];
     private readonly List<double> _passOff = [];
+    private readonly List<double> _passOnCpu = [];
+    private readonly List<double> _passOffCpu = [];
 
     public FrameStats(int warmUpFrames = 10)
     {
@@ -45,7 +47,8 @@ public sealed class FrameStats
     /// Files a frame's time under "pass on" (drawn through the post-processing pass) or "pass off" (the pass
     /// wanted but left out); frames that had no effect to draw count under neither. Warm-up frames are left out.
     /// </summary>
-    public void AddPostPass(double workMs, bool passDrawn, bool passBypassed)
+    /// <param name="cpuMs">Processor time the whole process spent on the frame (all threads).</param>
+    public void AddPostPass(double workMs, bool passDrawn, bool passBypassed, double cpuMs = 0)
     {
         if (FramesSeen <= WarmUpFrames)
         {
@@ -54,10 +57,12 @@ public sealed class FrameStats
         if (passDrawn)
         {
             _passOn.Add(workMs);
+            _passOnCpu.Add(cpuMs);
         }
         else if (passBypassed)
         {
             _passOff.Add(workMs);
+            _passOffCpu.Add(cpuMs);
         }
     }
 
@@ -72,6 +77,8 @@ public sealed class FrameStats
     public double IntervalMedian => Percentile(_interval, 50);
 
     public double IntervalP99 => Percentile(_interval, 99);
+
+    private static double Mean(List<double> samples) => samples.Count == 0 ? 0 : samples.Average();
 
     /// <summary>Nearest-rank percentile; 0 when there are no samples.</summary>
     public static double Percentile(IReadOnlyList<double> samples, double percent)
@@ -97,8 +104,10 @@ public sealed class FrameStats
             Count, Math.Min(WarmUpFrames, FramesSeen), WorkMedian, WorkP99, fps, IntervalMedian, IntervalP99,
             Percentile(_update, 50), Percentile(_draw, 50))
             + (_passOn.Count + _passOff.Count > 0
-                ? string.Format(ci, "; post-processing pass on: median {0:F2} ms over {1} frames, off: median {2:F2} ms over {3} frames (the pass costs {4:F2} ms)",
-                    PassOnMedian, _passOn.Count, PassOffMedian, _passOff.Count, PassOnMedian - PassOffMedian)
+                ? string.Format(ci, "; post-processing pass on: median {0:F2} ms over {1} frames, off: median {2:F2} ms over {3} frames (the pass costs {4:F2} ms); " +
+                    "processor time of all threads per frame, mean: on {5:F2} ms, off {6:F2} ms (the pass costs {7:F2} ms)",
+                    PassOnMedian, _passOn.Count, PassOffMedian, _passOff.Count, PassOnMedian - PassOffMedian,
+                    Mean(_passOnCpu), Mean(_passOffCpu), Mean(_passOnCpu) - Mean(_passOffCpu))
                 : "");
     }
 }

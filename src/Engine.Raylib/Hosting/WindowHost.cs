@@ -176,6 +176,7 @@ public sealed class WindowHost
                 break;
             }
             long start = Stopwatch.GetTimestamp();
+            TimeSpan cpuStart = _options.PostPassToggleFrames != null ? CpuTime() : default;
             double sinceLast = Stopwatch.GetElapsedTime(last, start).TotalSeconds;
             last = start;
             int target = Clock.TargetFrameRate;
@@ -230,7 +231,7 @@ public sealed class WindowHost
             Stats.Add(work, Stopwatch.GetElapsedTime(start).TotalMilliseconds, updateMs, drawMs);
             if (_options.PostPassToggleFrames != null)
             {
-                Stats.AddPostPass(work, post.Active, post.Bypassed);
+                Stats.AddPostPass(work, post.Active, post.Bypassed, (CpuTime() - cpuStart).TotalMilliseconds);
             }
             if (lastFrame)
             {
@@ -259,6 +260,17 @@ public sealed class WindowHost
             Console.Out.WriteLine(Stats.Summary());
         }
         return 0;
+    }
+
+    private Process? _process;
+
+    // The processor time of every thread of the process, the software renderer's included: unlike the frame
+    // time, it hardly changes when other programs load the machine.
+    private TimeSpan CpuTime()
+    {
+        _process ??= Process.GetCurrentProcess();
+        _process.Refresh();
+        return _process.TotalProcessorTime;
     }
 
     private static void ApplyRequestedSize()
