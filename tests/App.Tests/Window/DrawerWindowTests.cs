@@ -44,12 +44,13 @@ public sealed partial class DrawerWindowTests(ITestOutputHelper output)
         Click(window, slot);
         Thread.Sleep(300);
         Click(window, use);
-        Assert.True(app.WaitUntil(() => app.StdOutSoFar.Contains(">> BONUS USE: MoreTime", StringComparison.Ordinal), 10_000),
+        // The clock's line is the last of the spend: wait for it, the output comes in as the app writes it.
+        Assert.True(app.WaitUntil(() => TimeAfterBonus().IsMatch(app.StdOutSoFar), 10_000),
             $"The time bonus was not spent.\n{app.StdOutSoFar}");
         string log = app.StdOutSoFar;
+        Assert.Contains(">> BONUS USE: MoreTime", log);
         Assert.Contains("Powerup use : MoreTime", log);
         Match time = TimeAfterBonus().Match(log);
-        Assert.True(time.Success, log);
         // The level gives 120 s; a few have gone by, thirty came back on top.
         int left = int.Parse(time.Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.InRange(left, 131, 150);
