@@ -20,6 +20,7 @@ public sealed class PostProcessPass : IDisposable
     private readonly Rl.Shader? _glowPlain;
     private readonly Rl.Shader? _glowFlare;
     private readonly Rl.Shader? _border;
+    private readonly Rl.Shader? _filter;
     private readonly uint _quadArray;
     private readonly uint _quadBuffer;
     private readonly Dictionary<PostProcessFeatures, Rl.Shader?> _composites = [];
@@ -41,6 +42,7 @@ public sealed class PostProcessPass : IDisposable
         _glowPlain = ShaderLoader.Compile(PostProcessShaders.Vertex, PostProcessShaders.Glow);
         _glowFlare = ShaderLoader.Compile(PostProcessShaders.Vertex, ShaderLoader.WithDefines(PostProcessShaders.Glow, "#define FLARE 1")!);
         _border = ShaderLoader.Compile(PostProcessShaders.Vertex, PostProcessShaders.Border);
+        _filter = ShaderLoader.Compile(PostProcessShaders.Vertex, PostProcessShaders.Filter);
         _quadArray = CreateQuad(out _quadBuffer);
         if (_border == null)
         {
@@ -94,7 +96,9 @@ public sealed class PostProcessPass : IDisposable
         _width = width;
         _height = height;
         Active = true;
-        if ((_features & SceneFeatures) == 0 || _broken || !EnsureTargets(width, height))
+        _filterOnly = (_features & SceneFeatures) == PostProcessFeatures.Grade && _filter != null
+            && MathF.Abs(_state.Contrast - 1f) < 1e-3f && MathF.Abs(_state.Saturation - 1f) < 1e-3f;
+        if ((_features & SceneFeatures) == 0 || _filterOnly || _broken || !EnsureTargets(width, height))
         {
             return null;
         }
@@ -103,6 +107,7 @@ public sealed class PostProcessPass : IDisposable
     }
 
     private bool _intoTexture;
+    private bool _filterOnly;
     private readonly (int X, int Y, int W, int H)[] _strips = new (int, int, int, int)[4];
 
     /// <summary>After the scene was drawn (into the texture from <see cref="Begin"/>, if any): the effects onto the window.</summary>
@@ -133,10 +138,33 @@ public sealed class PostProcessPass : IDisposable
             Rl.Rlgl.DrawRenderBatchActive();
             Rl.Rlgl.EnableColorBlend();
         }
+        else if (_filterOnly)
+        {
+            DrawFilter();
+        }
         if ((_features & PostProcessFeatures.Border) != 0)
         {
             DrawBorder();
         }
+    }
+
+    // GL blend factors: the picture times the filter.
+    private const int GlZero = 0;
+    private const int GlDstColor = 0x0306;
+    private const int GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// The colour-blind filter on its own (it stays on for the players who use it): multiplied into the frame
+    /// by the blend, so it needs no texture of the scene.
+    /// </summary>
+    private void DrawFilter()
+    {
+        Rl.Shader s = _filter!.Value;
+        Set(s, "uFilter", _state.ColorFilter);
+        Rl.Rlgl.SetBlendFactors(GlDstColor, GlZero, GlFuncAdd);
+        Rl.Rlgl.SetBlendMode(Rl.BlendMode.Custom);
+        Quad(s, null);
+        Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
     }
 
     /// <summary>Four strips along the edges, as deep as the border can reach, blended over the frame.</summary>
@@ -421,7 +449,7 @@ public sealed class PostProcessPass : IDisposable
             }
         }
         _composites.Clear();
-        foreach (Rl.Shader? s in (ReadOnlySpan<Rl.Shader?>)[_extract, _blur, _glowPlain, _glowFlare, _border])
+        foreach (Rl.Shader? s in (ReadOnlySpan<Rl.Shader?>)[_extract, _blur, _glowPlain, _glowFlare, _border, _filter])
         {
             if (s is Rl.Shader shader)
             {

@@ -194,6 +194,20 @@ internal static class PostProcessShaders
         }
         """;
 
+    /// <summary>
+    /// The colour filter alone, multiplied into the window's picture by the blend (destination colour times
+    /// this): no texture of the scene and no read of it in the shader.
+    /// </summary>
+    public const string Filter = """
+        #version 330
+        out vec4 finalColor;
+        uniform vec3 uFilter;
+        void main()
+        {
+            finalColor = vec4(uFilter, 1.0);
+        }
+        """;
+
     /// <summary>How far into the screen the border reaches at most, as a share of the short side.</summary>
     public const float BorderReach = 0.09f;
 }
