@@ -90,6 +90,7 @@ public static class MenuScreen
         manager.mainUIController = ui;
         manager.levelSelection = tree.Tree;
         manager.defaultMusic = SoundBank.Get(SoundBank.MenuMusic);
+        manager.volumeEffects = Effects.ScreenEffectsParts.Build(managerObject.Transform).volumeEffects;
         // Components added outside a template are enabled at once: hook their events now that every part exists.
         ui.Enabled = false;
         ui.Enabled = true;

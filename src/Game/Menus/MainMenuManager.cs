@@ -20,9 +20,8 @@ public sealed class MainMenuManager : Component
     public Sound? defaultMusic;
     public bool playerDataLoaded;
 
-    /// <summary>The visual-effects hooks of the settings screens (bloom strength, colour-blind mode); unset, they do nothing.</summary>
-    public Action<float>? applyBloom;
-    public Action<bool>? applyColorBlindMode;
+    /// <summary>The menu's post-processing (bloom strength, colour-blind filter); without it those settings do nothing here.</summary>
+    public VolumeEffects? volumeEffects;
 
     protected override void Awake() => Clock.TargetFrameRate = 120;
 
@@ -84,9 +83,9 @@ public sealed class MainMenuManager : Component
         }
     }
 
-    public void ChangeBloomSettings(float value) => applyBloom?.Invoke(value);
+    public void ChangeBloomSettings(float value) => volumeEffects?.ApplyBloomEffect(value);
 
-    public void ChangeColorBlindMode(bool active) => applyColorBlindMode?.Invoke(active);
+    public void ChangeColorBlindMode(bool active) => volumeEffects?.ApplyColorBlindMode(active);
 
     public void ChangeCheckboard(bool active) => mainUIController?.ChangePaletteCheckerBoard(active);
 

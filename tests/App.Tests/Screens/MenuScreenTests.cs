@@ -113,6 +113,18 @@ public sealed class MenuScreenTests : IDisposable
         Assert.Contains("\"ReachedLevel\": 9", File.ReadAllText(file));
     }
 
+    [Theory]
+    [InlineData(true, 0.25f)]
+    [InlineData(false, 1f)]
+    public void the_menu_takes_the_saved_bloom_and_colour_blind_settings(bool colourBlind, float bloom)
+    {
+        SaveManager.SaveSettings(new PlayerSettings { DaltonMode = colourBlind, BloomBoost = bloom });
+        OpenMenu();
+        Game.Presentation.VolumeEffects effects = World.FindFirst<MainMenuManager>()!.volumeEffects!;
+        Assert.Equal(colourBlind ? Game.Presentation.VolumeEffects.ColorBlindFilter : Engine.Mathematics.Color.White, effects.colorAdjustments!.colorFilter);
+        Assert.Equal(effects.bloomMultiplier * bloom, effects.bloom!.intensity, 3);
+    }
+
     [Fact]
     public void the_buttons_follow_the_layout_and_switching_to_the_tree_twice_opens_nothing_new()
     {
