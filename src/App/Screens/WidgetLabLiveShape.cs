@@ -1,85 +1,74 @@
+using System.Globalization;
 using System.Numerics;
 using TwistMatch.Engine.Interface;
 using TwistMatch.Engine.Mathematics;
 using TwistMatch.Engine.Rendering;
 using TwistMatch.Engine.Scenes;
-using TwistMatch.Engine.Services;
+using TwistMatch.Game.GameFlow;
+using TwistMatch.Game.Manipulation;
 using TwistMatch.Game.Shape;
 
 namespace TwistMatch.App.Screens;
 
 /// <summary>
-/// WidgetLab's live 3D view on the interface: a small shape on its own layer, seen by an orthographic camera
-/// that circles it into a see-through render texture, shown by a raw image in the bottom strip.
+/// WidgetLab's live 3D views on the interface: a row of shape previews in the bottom strip, each drawn by its
+/// own orthographic camera into a see-through render texture on a layer the main camera leaves out. The first
+/// and last are selected (in colour, turning random slices); the middle one stays greyed.
 /// </summary>
 public sealed class WidgetLabLiveShape : Component
 {
-    /// <summary>The layer the small shape lives on; the main camera leaves it out.</summary>
+    /// <summary>The layer the previews live on.</summary>
     public const int Layer = 6;
 
     public const int TextureSize = 256;
 
-    private SceneObject? _shape;
-    private Camera? _eye;
+    /// <summary>How many previews to show, 0 to 3 (frame-time runs compare them); 3 when unset.</summary>
+    public const string CountVariable = "TWISTMATCH_WIDGETLAB_CUBEVIEWS";
 
-    public RenderTexture? Texture { get; private set; }
+    public const int MaxViews = 3;
 
-    public RawImage? Image { get; private set; }
+    private const float Side = 92f;
 
-    /// <summary>Builds the shape, its camera and texture, and the image under <paramref name="parent"/>.</summary>
-    public static WidgetLabLiveShape Build(RectTransform parent, Camera mainCamera)
+    private readonly List<CubeView> _views = [];
+
+    public IReadOnlyList<CubeView> Views => _views;
+
+    /// <summary>Builds the previews and their images under <paramref name="parent"/>.</summary>
+    public static WidgetLabLiveShape Build(RectTransform parent, Camera mainCamera) => Build(parent, mainCamera, CountFromEnvironment());
+
+    public static WidgetLabLiveShape Build(RectTransform parent, Camera mainCamera, int count)
     {
-        RectTransform frame = RectTransform.Create("Live shape", parent);
-        frame.Layout = RectLayout.At(Vector2.Zero, new Vector2(88f, 12f), new Vector2(64f, 64f));
-        WidgetLabLiveShape live = frame.SceneObject.AddComponent<WidgetLabLiveShape>();
-        live.Texture = new RenderTexture("WidgetLab live shape", TextureSize, TextureSize);
-        live.Image = frame.SceneObject.AddComponent<RawImage>();
-        live.Image.Texture = live.Texture;
-        live.Image.RaycastTarget = false;
-
+        RectTransform strip = RectTransform.Create("Live shapes", parent);
+        // Beside the bottom-left corner badge.
+        strip.Layout = RectLayout.At(Vector2.Zero, new Vector2(84f, 6f), new Vector2(Side * MaxViews, Side));
+        WidgetLabLiveShape live = strip.SceneObject.AddComponent<WidgetLabLiveShape>();
         CubePalette? palette = PaletteDatabase.Get(PaletteDatabase.DefaultKey) ?? PaletteDatabase.GetAll().FirstOrDefault();
-        live._shape = new SceneObject("Live shape root");
-        // Far from the origin so no other view meets it.
-        new CubeGenerator(new CubeletTemplate().ToObjectTemplate(), live._shape, 1.05f, new Vector3Int(2, 2, 2), 3, palette, null, false)
-            .GenerateCube(true);
-        live._shape.Transform.Position = new Vector3(0f, -200f, 0f);
-        foreach (Renderer r in live._shape.GetComponentsInChildren<Renderer>(true))
+        ObjectTemplate template = new CubeletTemplate().ToObjectTemplate();
+        for (int i = 0; i < count; i++)
         {
-            r.RenderLayer = Layer;
+            RectTransform frame = RectTransform.Create("Live shape " + i, strip);
+            frame.Layout = RectLayout.At(Vector2.Zero, new Vector2(Side * i, 0f), new Vector2(Side, Side));
+            RawImage image = frame.SceneObject.AddComponent<RawImage>();
+            image.RaycastTarget = false;
+            CubeView view = frame.SceneObject.AddComponent<CubeView>();
+            view.rawImage = image;
+            view.cubePalette = palette;
+            view.cubeletTemplate = template;
+            view.textureSize = TextureSize;
+            view.renderLayer = 1 << Layer;
+            view.cubeShape = i == 2 ? GameSettings.CubeShape.Sphere : GameSettings.CubeShape.Cube;
+            // A corner view of a 3-cube is a little taller than the default view; a turning slice reaches further.
+            view.cubeSize = i == 2 ? new Vector3Int(4, 4, 4) : new Vector3Int(3, 3, 3);
+            view.cameraOrthoSize = i == 2 ? 2.5f : 2.9f;
+            view.SetSelected(i != 1, true);
+            live._views.Add(view);
         }
-        live._eye = new SceneObject("Live shape camera").AddComponent<Camera>();
-        live._eye.Orthographic = true;
-        live._eye.OrthographicSize = 1.7f;
-        live._eye.FarClip = 100f;
-        live._eye.BackgroundColor = Color.Clear;
-        live._eye.CullingMask = 1 << Layer;
-        live._eye.TargetTexture = live.Texture;
         mainCamera.CullingMask &= ~(1 << Layer);
-        live.Place();
         return live;
     }
 
-    protected override void Update() => Place();
-
-    // The camera circles the shape rather than the shape turning: a still shape's faces are packed once.
-    private void Place()
-    {
-        if (_shape == null || _eye == null)
-        {
-            return;
-        }
-        Vector3 dir = Vector3.Transform(Vector3.Normalize(new Vector3(-0.78f, 0.62f, -1f)), Geometry.AngleAxis(Clock.Time * 45f, Directions.Up));
-        Quaternion look = Geometry.LookRotation(-dir, Directions.Up);
-        _eye.Transform.Position = _shape.Transform.Position + dir * 10f;
-        _eye.Transform.Rotation = look;
-    }
-
-    protected override void OnDestroy()
-    {
-        Texture?.Release();
-        if (_shape != null)
-        {
-            SceneObject.Destroy(_shape);
-        }
-    }
+    private static int CountFromEnvironment() =>
+        int.TryParse(Environment.GetEnvironmentVariable(CountVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)
+            ? Math.Clamp(n, 0, MaxViews)
+            : MaxViews;
 }
