@@ -108,7 +108,54 @@ public sealed class PostProcessPass : IDisposable
 
     private bool _intoTexture;
     private bool _filterOnly;
-    private readonly (int X, int Y, int W, int H)[] _strips = new (int, int, int, int)[4];
+    // Four strips along the edges, two triangles each, in clip space; rewritten only when the window's size changes.
+    private const int StripVertices = 24;
+    private readonly float[] _stripCorners = new float[StripVertices * 2];
+    private uint _stripArray;
+    private uint _stripBuffer;
+    private (int W, int H) _stripSize;
+
+    private unsafe void UpdateStrips()
+    {
+        if (_stripArray != 0 && _stripSize == (_width, _height))
+        {
+            return;
+        }
+        _stripSize = (_width, _height);
+        float reach = Math.Min(MathF.Ceiling(Math.Min(_width, _height) * PostProcessShaders.BorderReach), Math.Min(_width, _height) / 2f);
+        float rx = 2f * reach / _width;
+        float ry = 2f * reach / _height;
+        int n = 0;
+        void Rect(float x0, float y0, float x1, float y1)
+        {
+            ReadOnlySpan<float> c = [x0, y0, x1, y0, x1, y1, x0, y0, x1, y1, x0, y1];
+            c.CopyTo(_stripCorners.AsSpan(n));
+            n += c.Length;
+        }
+        Rect(-1f, -1f, 1f, -1f + ry);
+        Rect(-1f, 1f - ry, 1f, 1f);
+        Rect(-1f, -1f + ry, -1f + rx, 1f - ry);
+        Rect(1f - rx, -1f + ry, 1f, 1f - ry);
+        if (_stripArray == 0)
+        {
+            _stripArray = Rl.Rlgl.LoadVertexArray();
+            Rl.Rlgl.EnableVertexArray(_stripArray);
+            fixed (float* p = _stripCorners)
+            {
+                _stripBuffer = Rl.Rlgl.LoadVertexBuffer(p, _stripCorners.Length * sizeof(float), true);
+            }
+            Rl.Rlgl.SetVertexAttribute(0, 2, GlFloat, false, 0, 0);
+            Rl.Rlgl.EnableVertexAttribute(0);
+            Rl.Rlgl.DisableVertexArray();
+        }
+        else
+        {
+            fixed (float* p = _stripCorners)
+            {
+                Rl.Rlgl.UpdateVertexBuffer(_stripBuffer, p, _stripCorners.Length * sizeof(float), 0);
+            }
+        }
+    }
 
     /// <summary>After the scene was drawn (into the texture from <see cref="Begin"/>, if any): the effects onto the window.</summary>
     public void End()
@@ -148,6 +195,8 @@ public sealed class PostProcessPass : IDisposable
         }
     }
 
+    private const int GlFloat = 0x1406;
+
     // GL blend factors: the picture times the filter.
     private const int GlZero = 0;
     private const int GlDstColor = 0x0306;
@@ -163,11 +212,11 @@ public sealed class PostProcessPass : IDisposable
         Set(s, "uFilter", _state.ColorFilter);
         Rl.Rlgl.SetBlendFactors(GlDstColor, GlZero, GlFuncAdd);
         Rl.Rlgl.SetBlendMode(Rl.BlendMode.Custom);
-        Quad(s, null);
+        Quad(s);
         Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
     }
 
-    /// <summary>Four strips along the edges, as deep as the border can reach, blended over the frame.</summary>
+    /// <summary>Four strips along the edges, as deep as the border can reach, blended over the frame: the middle never runs the shader.</summary>
     private void DrawBorder()
     {
         if (_border is not Rl.Shader s)
@@ -179,13 +228,14 @@ public sealed class PostProcessPass : IDisposable
         Set(s, "uBorderColor", _state.BorderColor);
         Set(s, "uCells", _state.BorderCells);
         Set(s, "uTime", Clock.Real.Time % 1000f);
-        int reach = Math.Min((int)MathF.Ceiling(Math.Min(_width, _height) * PostProcessShaders.BorderReach), Math.Min(_width, _height) / 2);
-        _strips[0] = (0, 0, _width, reach);
-        _strips[1] = (0, _height - reach, _width, reach);
-        _strips[2] = (0, reach, reach, _height - 2 * reach);
-        _strips[3] = (_width - reach, reach, reach, _height - 2 * reach);
+        UpdateStrips();
         Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
-        Quad(s, _strips);
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.EnableShader(s.Id);
+        Rl.Rlgl.EnableVertexArray(_stripArray);
+        Rl.Rlgl.DrawVertexArray(0, StripVertices);
+        Rl.Rlgl.DisableVertexArray();
+        Rl.Rlgl.DisableShader();
     }
 
     /// <summary>
@@ -234,9 +284,9 @@ public sealed class PostProcessPass : IDisposable
     /// raylib's batch: rewriting its one vertex buffer while software GL still holds the frame's earlier draws
     /// that used it makes the driver finish those draws first.
     /// </summary>
-    private void Apply(Rl.Shader shader) => Quad(shader, null);
+    private void Apply(Rl.Shader shader) => Quad(shader);
 
-    private void Quad(Rl.Shader shader, (int X, int Y, int W, int H)[]? strips)
+    private void Quad(Rl.Shader shader)
     {
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.EnableShader(shader.Id);
@@ -248,20 +298,7 @@ public sealed class PostProcessPass : IDisposable
             Rl.Raylib.SetShaderValue(shader, _samplers[i].Loc, unit, Rl.ShaderUniformDataType.Int);
         }
         Rl.Rlgl.EnableVertexArray(_quadArray);
-        if (strips == null)
-        {
-            Rl.Rlgl.DrawVertexArray(0, 6);
-        }
-        else
-        {
-            Rl.Rlgl.EnableScissorTest();
-            foreach ((int x, int y, int sw, int sh) in strips)
-            {
-                Rl.Rlgl.Scissor(x, y, sw, sh);
-                Rl.Rlgl.DrawVertexArray(0, 6);
-            }
-            Rl.Rlgl.DisableScissorTest();
-        }
+        Rl.Rlgl.DrawVertexArray(0, 6);
         Rl.Rlgl.DisableVertexArray();
         for (int i = 0; i < _samplerCount; i++)
         {
@@ -429,7 +466,6 @@ public sealed class PostProcessPass : IDisposable
         {
             buffer = Rl.Rlgl.LoadVertexBuffer(p, corners.Length * sizeof(float), false);
         }
-        const int GlFloat = 0x1406;
         Rl.Rlgl.SetVertexAttribute(0, 2, GlFloat, false, 0, 0);
         Rl.Rlgl.EnableVertexAttribute(0);
         Rl.Rlgl.DisableVertexArray();
@@ -441,6 +477,11 @@ public sealed class PostProcessPass : IDisposable
         FreeTargets();
         Rl.Rlgl.UnloadVertexArray(_quadArray);
         Rl.Rlgl.UnloadVertexBuffer(_quadBuffer);
+        if (_stripArray != 0)
+        {
+            Rl.Rlgl.UnloadVertexArray(_stripArray);
+            Rl.Rlgl.UnloadVertexBuffer(_stripBuffer);
+        }
         foreach (Rl.Shader? s in _composites.Values)
         {
             if (s is Rl.Shader shader)
