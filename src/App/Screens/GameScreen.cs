@@ -145,16 +145,46 @@ public static class GameScreen
         return first != null ? new GameSettings(first) : null;
     }
 
-    /// <summary>The level after the one just played in its world, or null at the end of the world or in a debug game.</summary>
+    /// <summary>
+    /// The level to offer after a win: the first one after the level just played, in the world's order, that is
+    /// not completed yet and whose requirements all are (the saved progress already holds this win); then the
+    /// same search from the world's start. Null at the end of the world or in a debug game.
+    /// </summary>
     private static GameSettings? NextGame()
     {
-        GameSettings? current = SettingsHolder.Instance?.GameSettings;
-        if (current == null || Catalog == null || current.Mode == GameSettings.GameMode.Debug)
+        SettingsHolder? holder = SettingsHolder.Instance;
+        GameSettings? current = holder?.GameSettings;
+        if (holder == null || current == null || Catalog == null || current.Mode == GameSettings.GameMode.Debug)
         {
             return null;
         }
-        List<LevelConfig> world = Catalog.InWorld(current.Mode).ToList();
-        int at = world.FindIndex(l => l.GetHashKey() == current.HashKey);
-        return at >= 0 && at + 1 < world.Count ? new GameSettings(world[at + 1]) : null;
+        LevelConfig? next = NextPlayable(Catalog.InWorld(current.Mode).ToList(), current.HashKey, holder.CachedPlayerData.Levels);
+        return next != null ? new GameSettings(next) : null;
+    }
+
+    public static LevelConfig? NextPlayable(IReadOnlyList<LevelConfig> world, string playedKey,
+        IReadOnlyDictionary<string, PlayerLevelData> records)
+    {
+        bool Completed(LevelConfig level) => records.GetValueOrDefault(level.GetHashKey())?.completed == true;
+        bool Playable(LevelConfig level) =>
+            level.GetHashKey() != playedKey && !Completed(level) && level.requirements.All(Completed);
+        int at = -1;
+        for (int i = 0; i < world.Count; i++)
+        {
+            if (world[i].GetHashKey() == playedKey)
+            {
+                at = i;
+                break;
+            }
+        }
+        for (int k = 1; k <= world.Count; k++)
+        {
+            LevelConfig candidate = world[(at + k + world.Count) % world.Count];
+            if (Playable(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
     }
 }

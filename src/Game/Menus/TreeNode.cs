@@ -147,7 +147,9 @@ public sealed class TreeNode : LevelCell
         base.Awake();
         if (config != null && text != null)
         {
-            text.Content = string.Format(CultureInfo.InvariantCulture, "{0}-{1}", config.LevelNumber, config.StageNumber);
+            // A stage letter tells apart two levels that share their numbers ("2-2" and "2-2a").
+            text.Content = string.Format(CultureInfo.InvariantCulture, "{0}-{1}{2}", config.LevelNumber, config.StageNumber,
+                LevelConfig.IntToLetters(config.StageLetter));
         }
     }
 }

@@ -1,6 +1,6 @@
 #version 330
 // A rounded bar: a dark track filled from the left by _Fill in _FillColor, with slanted stripes that slide
-// with _Angle and a thin rim in _BorderColor (a loss flash reddens it). Sized in pixels from the derivatives,
+// with _Angle over a track tinted with the fill colour, and a thin rim in _BorderColor (a loss flash reddens it). Sized in pixels from the derivatives,
 // so the ends stay round at any width.
 in vec2 fragTexCoord;
 in vec4 fragColor;
@@ -30,7 +30,9 @@ void main()
     float lit = step(uv.x, _Fill) * step(0.0005, _Fill);
     float stripes = 0.84 + 0.16 * step(0.5, fract((p.x + p.y) / 22.0 - _Angle * 8.0));
     float shade = 0.88 + 0.24 * clamp(0.5 + p.y / max(size.y, 1.0), 0.0, 1.0);
-    vec3 col = mix(_BackgroundColor.rgb, _FillColor.rgb * stripes * shade, lit);
+    // The empty track keeps a hint of the colour, so an untouched objective still says which colour it wants.
+    vec3 track = mix(_BackgroundColor.rgb, _FillColor.rgb, 0.25);
+    vec3 col = mix(track, _FillColor.rgb * stripes * shade, lit);
     float rim = clamp(1.0 - abs(d + 1.2) / 1.2, 0.0, 1.0);
     col = mix(col, _BorderColor.rgb, rim * 0.85);
     float a = mix(_BackgroundColor.a, 1.0, max(lit, rim)) * inside;
