@@ -4,6 +4,7 @@ using TwistMatch.Engine.Rendering;
 using TwistMatch.Engine.Tweening;
 using TwistMatch.Game.GameFlow;
 using TwistMatch.Game.Presentation;
+using TwistMatch.Game.Shape;
 using TwistMatch.Game.Widgets;
 
 namespace TwistMatch.Game.Hud;
@@ -44,6 +45,12 @@ public sealed class CustomGameProgress : Component
     public Color initalBorderColor = Color.White;
 
     public Text? percentText;
+
+    /// <summary>Shows the colour-blind symbol of <see cref="colorID"/> beside the percentage, when given.</summary>
+    public Image? symbolImage;
+
+    /// <summary>What is shown and hidden with the symbol (its backing too); the image itself when unset.</summary>
+    public SceneObject? symbolGroup;
     public Graphic? graphic;
     public AudioSource? audioSource;
     public Sound? sfxFillingUp;
@@ -73,6 +80,17 @@ public sealed class CustomGameProgress : Component
     public static int Percent(float fill) => (int)MathF.Round(fill * 100f, MidpointRounding.ToEven);
 
     public float GetPercentageFilled() => targetFill;
+
+    /// <summary>Shows or hides the symbol of the bar's colour (colour-blind mode).</summary>
+    public void ShowSymbol(bool shown)
+    {
+        if (symbolImage == null)
+        {
+            return;
+        }
+        symbolImage.Sprite = ColorSymbolSprites.Get(ColorSymbols.SymbolOf(colorID));
+        (symbolGroup ?? symbolImage.SceneObject).SetActive(shown && symbolImage.Sprite != null);
+    }
 
     public void SetColor(Color color)
     {

@@ -1,4 +1,5 @@
 using TwistMatch.Game.GameFlow;
+using TwistMatch.Game.Persistence;
 using TwistMatch.Game.Shape;
 
 namespace TwistMatch.Game.Hud;
@@ -77,6 +78,9 @@ public sealed class ObjectivesController : Component
             return;
         }
         var map = new Dictionary<int, CustomGameProgress>();
+        bool symbols = GameManager.Current is { IsDestroyed: false } game
+            ? game.colorBlindMode
+            : ColorSymbols.IsOn(SettingsHolder.Instance?.CachedPlayerSettings);
         for (int i = 0; i < count; i++)
         {
             if (i >= colorIds.Count)
@@ -93,6 +97,7 @@ public sealed class ObjectivesController : Component
                 bar.SetColor(cubePalette.GetColorById(key));
             }
             bar.colorID = key;
+            bar.ShowSymbol(symbols);
             if (colorIdToObjectives.TryGetValue((GameUIController.FaceObjective)key, out int amount))
             {
                 bar.MaxValue = amount;

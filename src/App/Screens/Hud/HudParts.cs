@@ -106,21 +106,26 @@ public static class HudParts
         whole.scaleFactor = 1.05f;
 
         // A dark backing under the percentage, so it reads on light palette colours too.
-        RectTransform backing = Child("Percent backing", rect);
-        backing.Layout = RectLayout.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(86f, 30f));
-        Image back = backing.SceneObject.AddComponent<Image>();
-        back.Sprite = HudSprites.Slot;
-        back.Type = Image.ImageType.Sliced;
-        back.Color = new Color(1f, 1f, 1f, 0.6f);
-        back.RaycastTarget = false;
+        DarkBacking(Child("Percent backing", rect), RectLayout.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(86f, 30f)));
         RectTransform textRect = Child("Percent", rect);
         textRect.Layout = RectLayout.Span(Vector2.Zero, Vector2.One, left: 12, right: 12, top: 4, bottom: 4);
         Text percent = Label(textRect, "0%", 26f, TextAnchor.MiddleCenter, HudColors.Ink, 10f);
         ScalerAnimUI textScaler = textRect.SceneObject.AddComponent<ScalerAnimUI>();
         textScaler.scaleFactor = 1.2f;
         textScaler.timeAfterCallback = 0.05f;
+        // The colour's symbol at the bar's left end for colour-blind players, on a backing of its own; hidden otherwise.
+        RectTransform symbolRect = Child("Symbol", rect);
+        DarkBacking(symbolRect, RectLayout.At(new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(36f, 36f)));
+        RectTransform symbolShape = Child("Shape", symbolRect);
+        symbolShape.Layout = RectLayout.Span(Vector2.Zero, Vector2.One, left: 5, right: 5, top: 5, bottom: 5);
+        Image symbol = symbolShape.SceneObject.AddComponent<Image>();
+        symbol.Color = HudColors.Ink;
+        symbol.RaycastTarget = false;
+        symbolRect.SceneObject.SetActive(false);
 
         CustomGameProgress bar = rect.SceneObject.AddComponent<CustomGameProgress>();
+        bar.symbolImage = symbol;
+        bar.symbolGroup = symbolRect.SceneObject;
         bar.graphic = image;
         bar.percentText = percent;
         bar.audioSource = source;
@@ -400,6 +405,17 @@ public static class HudParts
     }
 
     private static RectTransform Child(string name, RectTransform parent) => RectTransform.Create(name, parent);
+
+    /// <summary>A dark slot behind a bar's text or symbol, so they read on light palette colours too.</summary>
+    private static void DarkBacking(RectTransform rect, RectLayout layout)
+    {
+        rect.Layout = layout;
+        Image back = rect.SceneObject.AddComponent<Image>();
+        back.Sprite = HudSprites.Slot;
+        back.Type = Image.ImageType.Sliced;
+        back.Color = new Color(1f, 1f, 1f, 0.6f);
+        back.RaycastTarget = false;
+    }
 
     /// <summary>A rectangle of a fixed size centred in its parent (a layout may move it later).</summary>
     private static RectTransform Box(string name, RectTransform parent, Vector2 size)
