@@ -1,5 +1,7 @@
 using TwistMatch.Engine.Interface;
 using TwistMatch.Engine.Rendering;
+using TwistMatch.Game.GameFlow;
+using TwistMatch.Game.Persistence;
 using TwistMatch.Game.Shape;
 
 namespace TwistMatch.Game.Hud;
@@ -23,6 +25,22 @@ public static class ColorSymbolSprites
         }
         symbol %= ColorSymbols.Count;
         return Cache[symbol] ??= Draw(symbol);
+    }
+
+    /// <summary>Whether the HUD shows symbols now: the game's colour-blind mode, else the player's settings.</summary>
+    public static bool ShownInHud => GameManager.Current is { IsDestroyed: false } game
+        ? game.colorBlindMode
+        : ColorSymbols.IsOn(SettingsHolder.Instance?.CachedPlayerSettings);
+
+    /// <summary>Puts a colour's symbol on an image and shows or hides it with its group (the image itself when none).</summary>
+    public static void Show(Image? image, SceneObject? group, int colorId, bool shown)
+    {
+        if (image == null)
+        {
+            return;
+        }
+        image.Sprite = Get(ColorSymbols.SymbolOf(colorId));
+        (group ?? image.SceneObject).SetActive(shown && image.Sprite != null);
     }
 
     private static Sprite Draw(int symbol)

@@ -4,7 +4,6 @@ using TwistMatch.Engine.Rendering;
 using TwistMatch.Engine.Tweening;
 using TwistMatch.Game.GameFlow;
 using TwistMatch.Game.Presentation;
-using TwistMatch.Game.Shape;
 using TwistMatch.Game.Widgets;
 
 namespace TwistMatch.Game.Hud;
@@ -82,15 +81,7 @@ public sealed class CustomGameProgress : Component
     public float GetPercentageFilled() => targetFill;
 
     /// <summary>Shows or hides the symbol of the bar's colour (colour-blind mode).</summary>
-    public void ShowSymbol(bool shown)
-    {
-        if (symbolImage == null)
-        {
-            return;
-        }
-        symbolImage.Sprite = ColorSymbolSprites.Get(ColorSymbols.SymbolOf(colorID));
-        (symbolGroup ?? symbolImage.SceneObject).SetActive(shown && symbolImage.Sprite != null);
-    }
+    public void ShowSymbol(bool shown) => ColorSymbolSprites.Show(symbolImage, symbolGroup, colorID, shown);
 
     public void SetColor(Color color)
     {

@@ -14,7 +14,14 @@ public sealed class ObjectiveView : Component
     public Graphic? limiter;
     public Image? hexagon;
 
+    /// <summary>The colour-blind symbol of the item's colour, and what is shown and hidden with it.</summary>
+    public Image? symbolImage;
+    public SceneObject? symbolGroup;
+
     public bool IsSingle { get; private set; } = true;
+
+    /// <summary>Shows or hides the symbol of a colour on the item (colour-blind mode).</summary>
+    public void ShowSymbol(int colorId, bool shown) => ColorSymbolSprites.Show(symbolImage, symbolGroup, colorId, shown);
 
     public void SetSingleObjective(int objective)
     {

@@ -39,11 +39,14 @@ public sealed class ObjectiveViewer : Component
     public void SetObjectives(IReadOnlyDictionary<int, int> colorIdToObjective, int scoreGeneric)
     {
         Clear();
+        bool symbols = ColorSymbolSprites.ShownInHud;
         foreach ((int colorId, int amount) in colorIdToObjective)
         {
             if (amount >= 1)
             {
-                AddItem(ColouredMaterial(colorId)).SetSingleObjective(amount);
+                ObjectiveView item = AddItem(ColouredMaterial(colorId));
+                item.SetSingleObjective(amount);
+                item.ShowSymbol(colorId, symbols);
             }
         }
         raibowPresent = scoreGeneric > 0;
@@ -58,12 +61,15 @@ public sealed class ObjectiveViewer : Component
     public void SetObjectives(IReadOnlyDictionary<int, int> colorIdToScore, IReadOnlyDictionary<int, int> colorIdToObjective, int score, int scoreObjective)
     {
         Clear();
+        bool symbols = ColorSymbolSprites.ShownInHud;
         foreach ((int colorId, int amount) in colorIdToObjective)
         {
             if (amount >= 1)
             {
                 int reached = colorIdToScore.TryGetValue(colorId, out int s) ? s : 0;
-                AddItem(ColouredMaterial(colorId)).SetAmountTotal(reached, amount);
+                ObjectiveView item = AddItem(ColouredMaterial(colorId));
+                item.SetAmountTotal(reached, amount);
+                item.ShowSymbol(colorId, symbols);
             }
         }
         raibowPresent = scoreObjective > 0;

@@ -1,5 +1,4 @@
 using TwistMatch.Game.GameFlow;
-using TwistMatch.Game.Persistence;
 using TwistMatch.Game.Shape;
 
 namespace TwistMatch.Game.Hud;
@@ -78,9 +77,7 @@ public sealed class ObjectivesController : Component
             return;
         }
         var map = new Dictionary<int, CustomGameProgress>();
-        bool symbols = GameManager.Current is { IsDestroyed: false } game
-            ? game.colorBlindMode
-            : ColorSymbols.IsOn(SettingsHolder.Instance?.CachedPlayerSettings);
+        bool symbols = ColorSymbolSprites.ShownInHud;
         for (int i = 0; i < count; i++)
         {
             if (i >= colorIds.Count)

@@ -10,13 +10,13 @@ using TwistMatch.Game.Shape;
 
 namespace TwistMatch.App.Tests.Screens;
 
-/// <summary>The objective bars carry their colour's symbol for colour-blind players, and only for them.</summary>
+/// <summary>The objective bars and lists carry their colour's symbol for colour-blind players, and only for them.</summary>
 public sealed class ObjectiveBarSymbolTests
 {
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void each_bar_shows_the_symbol_of_its_colour_only_in_colour_blind_mode(bool dalton)
+    public void each_bar_and_objective_shows_the_symbol_of_its_colour_only_in_colour_blind_mode(bool dalton)
     {
         _ = new HeadlessHost(1280, 720);
         Canvas canvas = Canvas.CreateRoot("HUD canvas", new Vector2(1280, 720), match: 0.5f);
@@ -37,6 +37,12 @@ public sealed class ObjectiveBarSymbolTests
         Assert.Equal([dalton, dalton], bars.Select(b => b.symbolGroup!.ActiveSelf));
         Assert.Same(ColorSymbolSprites.Get(2), bars[0].symbolImage!.Sprite);
         Assert.Same(ColorSymbolSprites.Get(5), bars[1].symbolImage!.Sprite);
+
+        // The objective list: a symbol on each colour's hexagon, none on the any-colour one.
+        ObjectiveViewer viewer = HudParts.ObjectiveViewer(canvas.RectTransform);
+        viewer.SetObjectives(new Dictionary<int, int> { [1] = 4, [3] = 6 }, 9);
+        Assert.Equal([dalton, dalton, false], viewer.Items.Select(v => v.symbolGroup!.ActiveSelf));
+        Assert.Same(ColorSymbolSprites.Get(3), viewer.Items[1].symbolImage!.Sprite);
     }
 
     [Fact]

@@ -114,18 +114,11 @@ public static class HudParts
         textScaler.scaleFactor = 1.2f;
         textScaler.timeAfterCallback = 0.05f;
         // The colour's symbol at the bar's left end for colour-blind players, on a backing of its own; hidden otherwise.
-        RectTransform symbolRect = Child("Symbol", rect);
-        DarkBacking(symbolRect, RectLayout.At(new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(36f, 36f)));
-        RectTransform symbolShape = Child("Shape", symbolRect);
-        symbolShape.Layout = RectLayout.Span(Vector2.Zero, Vector2.One, left: 5, right: 5, top: 5, bottom: 5);
-        Image symbol = symbolShape.SceneObject.AddComponent<Image>();
-        symbol.Color = HudColors.Ink;
-        symbol.RaycastTarget = false;
-        symbolRect.SceneObject.SetActive(false);
+        (Image symbol, SceneObject symbolGroup) = SymbolBadge(rect, RectLayout.At(new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(36f, 36f)), 5f);
 
         CustomGameProgress bar = rect.SceneObject.AddComponent<CustomGameProgress>();
         bar.symbolImage = symbol;
-        bar.symbolGroup = symbolRect.SceneObject;
+        bar.symbolGroup = symbolGroup;
         bar.graphic = image;
         bar.percentText = percent;
         bar.audioSource = source;
@@ -406,6 +399,20 @@ public static class HudParts
 
     private static RectTransform Child(string name, RectTransform parent) => RectTransform.Create(name, parent);
 
+    /// <summary>A colour-blind symbol on a dark slot, hidden until the part shows it.</summary>
+    private static (Image Symbol, SceneObject Group) SymbolBadge(RectTransform parent, RectLayout layout, float inset)
+    {
+        RectTransform rect = Child("Symbol", parent);
+        DarkBacking(rect, layout);
+        RectTransform shape = Child("Shape", rect);
+        shape.Layout = RectLayout.Span(Vector2.Zero, Vector2.One, left: inset, right: inset, top: inset, bottom: inset);
+        Image symbol = shape.SceneObject.AddComponent<Image>();
+        symbol.Color = HudColors.Ink;
+        symbol.RaycastTarget = false;
+        rect.SceneObject.SetActive(false);
+        return (symbol, rect.SceneObject);
+    }
+
     /// <summary>A dark slot behind a bar's text or symbol, so they read on light palette colours too.</summary>
     private static void DarkBacking(RectTransform rect, RectLayout layout)
     {
@@ -466,8 +473,12 @@ public static class HudParts
         RectTransform totalRect = Child("Total", rect);
         totalRect.Layout = RectLayout.Span(new Vector2(0.18f, 0.2f), new Vector2(0.82f, 0.5f));
         Text total = Label(totalRect, "", 22f, TextAnchor.MiddleCenter, HudColors.SoftInk, 8f);
+        // The colour's symbol in the top-right corner for colour-blind players; hidden otherwise.
+        (Image symbol, SceneObject symbolGroup) = SymbolBadge(rect, RectLayout.Span(new Vector2(0.66f, 0.66f), new Vector2(1f, 1f)), 4f);
         ObjectiveView view = rect.SceneObject.AddComponent<ObjectiveView>();
         view.hexagon = hex;
+        view.symbolImage = symbol;
+        view.symbolGroup = symbolGroup;
         view.textCount = count;
         view.textAmount = amount;
         view.limiter = limiter;
