@@ -13,7 +13,7 @@ namespace TwistMatch.App.Screens;
 /// <summary>
 /// WidgetLab's live 3D views on the interface: a row of shape previews in the bottom strip, each drawn by its
 /// own orthographic camera into a see-through render texture on a layer the main camera leaves out. The first
-/// and last are selected (in colour, turning random slices); the middle one stays greyed.
+/// and last are selected (in colour, turning random slices); the middle one stays greyed, and its camera rests.
 /// </summary>
 public sealed class WidgetLabLiveShape : Component
 {
@@ -25,6 +25,9 @@ public sealed class WidgetLabLiveShape : Component
     /// <summary>How many previews to show, 0 to 3 (frame-time runs compare them); 3 when unset.</summary>
     public const string CountVariable = "TWISTMATCH_WIDGETLAB_CUBEVIEWS";
 
+    /// <summary>Set to 1 to have every preview selected (frame-time runs of live previews only).</summary>
+    public const string AllLiveVariable = "TWISTMATCH_WIDGETLAB_CUBEVIEWS_LIVE";
+
     public const int MaxViews = 3;
 
     private const float Side = 92f;
@@ -34,9 +37,10 @@ public sealed class WidgetLabLiveShape : Component
     public IReadOnlyList<CubeView> Views => _views;
 
     /// <summary>Builds the previews and their images under <paramref name="parent"/>.</summary>
-    public static WidgetLabLiveShape Build(RectTransform parent, Camera mainCamera) => Build(parent, mainCamera, CountFromEnvironment());
+    public static WidgetLabLiveShape Build(RectTransform parent, Camera mainCamera) =>
+        Build(parent, mainCamera, CountFromEnvironment(), Environment.GetEnvironmentVariable(AllLiveVariable) == "1");
 
-    public static WidgetLabLiveShape Build(RectTransform parent, Camera mainCamera, int count)
+    public static WidgetLabLiveShape Build(RectTransform parent, Camera mainCamera, int count, bool allLive)
     {
         RectTransform strip = RectTransform.Create("Live shapes", parent);
         // Beside the bottom-left corner badge.
@@ -60,7 +64,7 @@ public sealed class WidgetLabLiveShape : Component
             // A corner view of a 3-cube is a little taller than the default view; a turning slice reaches further.
             view.cubeSize = i == 2 ? new Vector3Int(4, 4, 4) : new Vector3Int(3, 3, 3);
             view.cameraOrthoSize = i == 2 ? 2.5f : 2.9f;
-            view.SetSelected(i != 1, true);
+            view.SetSelected(allLive || i != 1, true);
             live._views.Add(view);
         }
         mainCamera.CullingMask &= ~(1 << Layer);

@@ -58,8 +58,15 @@ public sealed class CubeView : Component
     public RenderTexture? rt;
     public SceneObject? cubeInstance;
 
+    /// <summary>Seconds a still, unselected view keeps drawing (its greying fade) before its camera rests.</summary>
+    public const float RestAfter = 0.6f;
+
     private SceneObject? _place;
     private bool _renderOncePending;
+    private float _stillFor;
+
+    /// <summary>Whether the camera has stopped drawing a still view; the texture keeps its last picture.</summary>
+    public bool IsResting { get; private set; }
 
     /// <summary>The render layer's index (log2 of the mask).</summary>
     public int LayerIndex => renderLayer <= 0 ? 0 : (int)MathF.Round(MathF.Log2(renderLayer));
@@ -173,6 +180,7 @@ public sealed class CubeView : Component
             return;
         }
         isSelected = select;
+        Wake();
         if (cube == null)
         {
             return;
@@ -188,6 +196,7 @@ public sealed class CubeView : Component
         cubePalette = newPalette;
         checkerBoard = checkerboard;
         cube?.UpdatePalette(newPalette, checkerboard);
+        Wake();
     }
 
     public void ChangeCubePalette(CubePalette newPalette) => ChangeCubePalette(newPalette, checkerBoard);
@@ -200,7 +209,22 @@ public sealed class CubeView : Component
         }
     }
 
-    public void SetPerfectColors() => cube?.FillPerfectColors();
+    public void SetPerfectColors()
+    {
+        cube?.FillPerfectColors();
+        Wake();
+    }
+
+    /// <summary>A resting camera draws again (something on the view changed).</summary>
+    private void Wake()
+    {
+        _stillFor = 0f;
+        if (IsResting && viewCamera != null)
+        {
+            viewCamera.Enabled = true;
+        }
+        IsResting = false;
+    }
 
     /// <summary>Draws into the texture every frame when on; leaves it as it is when off.</summary>
     public void EnableRealtime(bool on)
@@ -212,6 +236,8 @@ public sealed class CubeView : Component
             viewCamera = MakeCamera();
         }
         _renderOncePending = false;
+        _stillFor = 0f;
+        IsResting = false;
         viewCamera.Enabled = on;
         viewCamera.TargetTexture = on ? rt : null;
     }
@@ -259,6 +285,27 @@ public sealed class CubeView : Component
         else if (isMoving)
         {
             faceRotator.Update();
+        }
+        RestWhenStill();
+    }
+
+    // Software GL pays for every view it draws: a grey, still view keeps its last picture instead.
+    private void RestWhenStill()
+    {
+        if (!useRealtime || viewCamera == null || IsResting)
+        {
+            return;
+        }
+        if (isSelected || isMoving)
+        {
+            _stillFor = 0f;
+            return;
+        }
+        _stillFor += Clock.DeltaTime;
+        if (_stillFor >= RestAfter)
+        {
+            IsResting = true;
+            viewCamera.Enabled = false;
         }
     }
 

@@ -49,9 +49,15 @@ public sealed class CubeViewTests
         Assert.Same(map, Cube.CurrentFaceletMap);
         Assert.True(AllFaces(_ => CubeView.GreyedColor));
 
+        // Still and grey, the camera rests and the texture keeps its picture; selecting draws again.
+        Assert.True(_view.IsResting);
+        Assert.False(eye.Enabled);
         _view.SetSelected(true, true);
+        Assert.True(eye.Enabled);
         _host.RunFrames(2);
         Assert.True(AllFaces(f => _palette.GetColorById(f.ColorId)));
+        _host.RunFrames(120);
+        Assert.False(_view.IsResting);
     }
 
     [Fact]
@@ -90,6 +96,10 @@ public sealed class CubeViewTests
         Assert.False(_view.isMoving);
         Assert.Same(after, Cube.CurrentFaceletMap);
         Assert.True(AllFaces(_ => CubeView.GreyedColor));
+        Assert.True(_view.IsResting);
+        // A new palette on a resting view is drawn.
+        _view.ChangeCubePalette(_palette, true);
+        Assert.True(_view.viewCamera!.Enabled);
     }
 
     [Fact]
