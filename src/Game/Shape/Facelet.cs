@@ -400,6 +400,8 @@ public sealed partial class Facelet : Component, ISwapListed
             Color face = forceHideReset
                 ? Color.LerpUnclamped(pauseFaceColor, currentLogicalColor, k)
                 : Color.LerpUnclamped(cubelet.GetFaceColor(faceType), pauseFaceColor, k);
+            // A paused face hides its colour, so its colour-blind symbol goes too.
+            cubelet.SetSymbol(faceType, forceHideReset ? colorId : -1);
             cubelet.SetFaceColor(faceType, face);
             if (forceHideReset && k >= 1f)
             {

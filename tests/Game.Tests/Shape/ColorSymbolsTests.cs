@@ -91,4 +91,27 @@ public sealed class ColorSymbolsTests
         }
         Assert.All(cube.Facelets, g => Assert.Equal(ColorSymbols.SymbolOf(g.ColorId), g.parentCubelet!.GetSymbol(g.faceType)));
     }
+
+    [Fact]
+    public void A_paused_face_hides_its_symbol_with_its_colour_and_shows_it_again_on_resume()
+    {
+        var host = ShapeKit.Host();
+        CubeData cube = ShapeKit.Cube(3, palette: ShapeKit.Palette(6));
+        host.RunFrame();
+        float Shown(Facelet f) => f.parentCubelet!.cubeRenderer!.CurrentBlock.GetFloat(ShaderPropertyMappings.FaceSymbols[f.faceType]);
+
+        foreach (Facelet f in cube.Facelets)
+        {
+            f.HandlePauseCallback(true);
+        }
+        host.RunFrame();
+        Assert.All(cube.Facelets, f => Assert.Equal(-1f, Shown(f)));
+
+        foreach (Facelet f in cube.Facelets)
+        {
+            f.HandlePauseCallback(false);
+        }
+        host.RunFrames(60);
+        Assert.All(cube.Facelets, f => Assert.Equal(ColorSymbols.SymbolOf(f.ColorId), Shown(f)));
+    }
 }
