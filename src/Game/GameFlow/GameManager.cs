@@ -379,6 +379,15 @@ public sealed partial class GameManager : Component
         SaveManager.SavePlayerData(data);
     }
 
+    /// <summary>Turns colour-blind mode on or off during a game: the filter, the faces' symbols and the HUD's.</summary>
+    public void SetColorBlindMode(bool on)
+    {
+        colorBlindMode = on;
+        effectController?.InitSettings(bloomBoost, on);
+        cubeData?.SetColorSymbols(on);
+        ObjectivesController.Instance?.ShowSymbols(on);
+    }
+
     private void BuildShape()
     {
         if (cubeletTemplate == null || cubeTransform == null || palette == null)

@@ -109,6 +109,15 @@ public sealed class ObjectivesController : Component
 
     public int GetProgressBarCount() => colorIdToProgressBar.Count;
 
+    /// <summary>Shows or hides the colour-blind symbols of the laid-out bars.</summary>
+    public void ShowSymbols(bool shown)
+    {
+        foreach (CustomGameProgress bar in colorIdToProgressBar.Values)
+        {
+            bar.ShowSymbol(shown);
+        }
+    }
+
     /// <summary>
     /// Where the bar of a colour is: its centre in screen pixels from the bottom-left corner. Particles and
     /// lightning turn it into a point in front of the camera, so they are seen arriving over the bar.

@@ -69,6 +69,10 @@ public sealed class ColorSymbolsTests
             using var kit = new GameKit(GameKit.Level(), configure: _ => SettingsHolder.Instance!.CachedPlayerSettings.DaltonMode = dalton);
             Assert.Equal(shown, kit.Game.colorBlindMode);
             Assert.All(kit.Cube.Cubelets, c => Assert.Equal(shown, c.ShowsColorSymbols));
+            // Changed during the game (the settings window): filter and symbols follow at once.
+            kit.Game.SetColorBlindMode(!shown);
+            Assert.Equal(!shown, kit.Effects.colorBlindMode);
+            Assert.All(kit.Cube.Cubelets, c => Assert.Equal(!shown, c.ShowsColorSymbols));
         }
         finally
         {
