@@ -102,7 +102,7 @@ internal sealed class CubeletBatch : IDisposable
     private const int BrightForm = 4;
     private const int FullForm = IconsForm | BrightForm;
 
-    // Forms with symbols are built the first time a draw needs one: most players never turn them on.
+    // Forms with symbols are built when a draw first needs one: most players never turn them on.
     private const int SymbolsForm = 8;
 
     private readonly Variant?[] _forms = new Variant?[16];
@@ -264,25 +264,34 @@ internal sealed class CubeletBatch : IDisposable
         Rl.Raylib.SetShaderValue(v.Shader, v.LightDir, _lightDir, Rl.ShaderUniformDataType.Vec3);
     }
 
-    /// <summary>The form's shader, building a symbols form on first use (the same form without symbols if it fails).</summary>
+    /// <summary>
+    /// The form's shader. The first draw with symbols builds every symbols form at once, so a flash, an icon or a
+    /// glow appearing later in the game never waits for a build; a form that fails falls back to its plain twin.
+    /// </summary>
     private Variant FormOf(int form)
     {
         if (_forms[form] is Variant ready)
         {
             return ready;
         }
-        Variant plain = _forms[form & ~SymbolsForm]!;
-        Variant? built = Build(Defines(form));
-        if (built == null)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        bool failed = false;
+        for (int f = SymbolsForm; f < _forms.Length; f++)
+        {
+            Variant? built = Build(Defines(f));
+            if (built != null)
+            {
+                _variants.Add(built);
+                SetView(built);
+            }
+            failed |= built == null;
+            _forms[f] = built ?? _forms[f & ~SymbolsForm];
+        }
+        if (failed)
         {
             Log.Warning("The cubelet shader with colour-blind symbols could not be built; faces show their colours only.");
         }
-        else
-        {
-            _variants.Add(built);
-            SetView(built);
-        }
-        _forms[form] = built ?? plain;
+        Log.Info($"Cubelet shader forms with colour-blind symbols built in {clock.ElapsedMilliseconds} ms.");
         return _forms[form]!;
     }
 
