@@ -17,8 +17,11 @@ namespace TwistMatch.App.Screens;
 /// </summary>
 public sealed class WidgetLabLiveShape : Component
 {
-    /// <summary>The layer the previews live on.</summary>
+    /// <summary>The first preview's layer; each preview has its own, the next ones up.</summary>
     public const int Layer = 6;
+
+    /// <summary>The layers of all previews, as a mask.</summary>
+    public const int LayerMask = ((1 << MaxViews) - 1) << Layer;
 
     public const int TextureSize = 256;
 
@@ -59,7 +62,8 @@ public sealed class WidgetLabLiveShape : Component
             view.cubePalette = palette;
             view.cubeletTemplate = template;
             view.textureSize = TextureSize;
-            view.renderLayer = 1 << Layer;
+            // A layer of its own: each camera then draws (and the batch re-sorts, while a slice turns) its shape only.
+            view.renderLayer = 1 << (Layer + i);
             view.cubeShape = i == 2 ? GameSettings.CubeShape.Sphere : GameSettings.CubeShape.Cube;
             // A corner view of a 3-cube is a little taller than the default view; a turning slice reaches further.
             view.cubeSize = i == 2 ? new Vector3Int(4, 4, 4) : new Vector3Int(3, 3, 3);
@@ -67,7 +71,7 @@ public sealed class WidgetLabLiveShape : Component
             view.SetSelected(allLive || i != 1, true);
             live._views.Add(view);
         }
-        mainCamera.CullingMask &= ~(1 << Layer);
+        mainCamera.CullingMask &= ~LayerMask;
         return live;
     }
 
