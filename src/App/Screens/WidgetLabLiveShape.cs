@@ -68,6 +68,7 @@ public sealed class WidgetLabLiveShape : Component
             // A corner view of a 3-cube is a little taller than the default view; a turning slice reaches further.
             view.cubeSize = i == 2 ? new Vector3Int(4, 4, 4) : new Vector3Int(3, 3, 3);
             view.cameraOrthoSize = i == 2 ? 2.5f : 2.9f;
+            view.drawEvery = 2;
             view.SetSelected(allLive || i != 1, true);
             live._views.Add(view);
         }

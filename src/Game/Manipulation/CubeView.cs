@@ -51,6 +51,12 @@ public sealed class CubeView : Component
     public float cameraDistance = 2.5f;
     public float cameraOrthoSize = 2.5f;
     public bool useRealtime = true;
+
+    /// <summary>
+    /// A live view draws one frame in this many (1: every frame). Views take turns by their place, so with 2 a
+    /// row of previews costs half as many passes a frame; a preview turning at half the frame rate still looks smooth.
+    /// </summary>
+    public int drawEvery = 1;
     public bool useCamera = true;
     public GameSettings.CubeShape cubeShape = GameSettings.CubeShape.Cube;
     public Vector3Int cubeSize = new(3, 3, 3);
@@ -64,6 +70,8 @@ public sealed class CubeView : Component
     private SceneObject? _place;
     private bool _renderOncePending;
     private float _stillFor;
+    private int _slot;
+    private int _frame;
 
     /// <summary>Whether the camera has stopped drawing a still view; the texture keeps its last picture.</summary>
     public bool IsResting { get; private set; }
@@ -116,7 +124,8 @@ public sealed class CubeView : Component
         if (_place == null)
         {
             _place = new SceneObject("CubeView_" + Name);
-            _place.Transform.Position = FirstSlot + new Vector3(SlotSpacing * _nextSlot++, 0f, 0f);
+            _slot = _nextSlot++;
+            _place.Transform.Position = FirstSlot + new Vector3(SlotSpacing * _slot, 0f, 0f);
         }
         return _place;
     }
@@ -289,13 +298,15 @@ public sealed class CubeView : Component
         RestWhenStill();
     }
 
-    // Software GL pays for every view it draws: a grey, still view keeps its last picture instead.
+    // Software GL pays for every view it draws: a grey, still view keeps its last picture instead, and a live
+    // one may draw only every few frames.
     private void RestWhenStill()
     {
         if (!useRealtime || viewCamera == null || IsResting)
         {
             return;
         }
+        viewCamera.Enabled = drawEvery <= 1 || (_frame++ + _slot) % drawEvery == 0;
         if (isSelected || isMoving)
         {
             _stillFor = 0f;

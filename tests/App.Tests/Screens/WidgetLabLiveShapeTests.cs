@@ -21,7 +21,8 @@ public class WidgetLabLiveShapeTests
         foreach (CubeView view in live.Views)
         {
             Assert.Same(view.rt, view.rawImage!.Texture);
-            Camera eye = Camera.All.Single(c => c.TargetTexture == view.rt);
+            Camera eye = view.viewCamera!;
+            Assert.Same(view.rt, eye.TargetTexture);
             Assert.Equal(view.renderLayer, eye.CullingMask);
             Assert.Equal(0, Camera.Main!.CullingMask & view.renderLayer);
         }

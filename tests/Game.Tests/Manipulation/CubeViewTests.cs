@@ -134,4 +134,19 @@ public sealed class CubeViewTests
         Assert.All(Cube.Cubelets, c => Assert.True(c.isCheckerBoard));
         Assert.True(AllFaces(f => other.GetColorById(f.ColorId)));
     }
+
+    [Fact]
+    public void A_live_view_drawing_every_second_frame_draws_every_second_frame()
+    {
+        _view.drawEvery = 2;
+        _view.SetSelected(true, true);
+        var drawn = new List<bool>();
+        for (int i = 0; i < 8; i++)
+        {
+            _host.RunFrame();
+            drawn.Add(_view.viewCamera!.Enabled);
+        }
+        Assert.Equal(4, drawn.Count(d => d));
+        Assert.All(drawn.Zip(drawn.Skip(1)), p => Assert.NotEqual(p.First, p.Second));
+    }
 }
