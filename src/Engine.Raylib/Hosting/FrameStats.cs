@@ -103,7 +103,9 @@ public sealed class FrameStats
             "of the frame time, update median {7:F2} ms, draw calls median {8:F2} ms, the rest is presenting",
             Count, Math.Min(WarmUpFrames, FramesSeen), WorkMedian, WorkP99, fps, IntervalMedian, IntervalP99,
             Percentile(_update, 50), Percentile(_draw, 50))
-            + (_passOn.Count + _passOff.Count > 0
+            + (_passOn.Count == 0 && _passOff.Count > 0
+                ? "; the post-processing pass was never needed on the frames that allowed it (no screen effect on)"
+                : _passOn.Count + _passOff.Count > 0
                 ? string.Format(ci, "; post-processing pass on: median {0:F2} ms over {1} frames, off: median {2:F2} ms over {3} frames (the pass costs {4:F2} ms); " +
                     "processor time of all threads per frame, mean: on {5:F2} ms, off {6:F2} ms (the pass costs {7:F2} ms)",
                     PassOnMedian, _passOn.Count, PassOffMedian, _passOff.Count, PassOnMedian - PassOffMedian,

@@ -407,11 +407,14 @@ public sealed class SceneRenderer : IDisposable
         Rl.Rlgl.DisableDepthMask();
         Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
         _batch.ResetCount();
-        _blendedDrawn = true;
         Vector3 forward = cam.Transform.Forward;
         bool open = false;
         foreach (BlendedItem item in _blended)
         {
+            // Particles and lightning glow; the hint's soft light volumes and plain transparent things do not, so a
+            // game at rest never pays for bloom.
+            _blendedDrawn |= item.Line != null
+                || (item.Additive && item.Renderer?.Material?.ShaderName != ProjectorShader);
             if (item.Line is LineRenderer line)
             {
                 Open(ref open, viewProj, camPos, forward, cam.Orthographic);

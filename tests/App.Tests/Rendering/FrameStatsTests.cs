@@ -51,4 +51,18 @@ public sealed class FrameStatsTests
         Assert.Contains("pass on: median 12.00 ms over 10 frames, off: median 8.00 ms over 10 frames (the pass costs 4.00 ms)", summary);
         Assert.Contains("on 30.00 ms, off 20.00 ms (the pass costs 10.00 ms)", summary);
     }
+
+    [Fact]
+    public void a_run_whose_pass_was_never_drawn_says_so_instead_of_a_negative_cost()
+    {
+        var stats = new FrameStats(warmUpFrames: 0);
+        for (int i = 0; i < 4; i++)
+        {
+            stats.Add(8, 8);
+            stats.AddPostPass(8, passDrawn: false, passBypassed: true, cpuMs: 20);
+        }
+        string summary = stats.Summary();
+        Assert.Contains("pass was never needed", summary);
+        Assert.DoesNotContain("the pass costs", summary);
+    }
 }
