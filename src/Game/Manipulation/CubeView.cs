@@ -28,6 +28,10 @@ public sealed class CubeView : Component
     // Views are far apart in the world so that no camera ever sees another view's shape, whatever their layers.
     private const float SlotSpacing = 50f;
     private static readonly Vector3 FirstSlot = new(0f, -1000f, 0f);
+
+    // Places are reused in turn, so positions stay small (and precise) however many views a long session makes;
+    // far more views than this are never alive at once.
+    private const int Slots = 64;
     private static int _nextSlot;
 
     public RawImage? rawImage;
@@ -124,7 +128,8 @@ public sealed class CubeView : Component
         if (_place == null)
         {
             _place = new SceneObject("CubeView_" + Name);
-            _slot = _nextSlot++;
+            _slot = _nextSlot;
+            _nextSlot = (_nextSlot + 1) % Slots;
             _place.Transform.Position = FirstSlot + new Vector3(SlotSpacing * _slot, 0f, 0f);
         }
         return _place;
