@@ -7,7 +7,7 @@ namespace TwistMatch.Engine.Raylib.Rendering;
 
 /// <summary>
 /// The post-processing pass: when a frame has an effect on, the screen cameras draw into a texture of the
-/// window's size, bloom is taken from it at a quarter of the size (a bright pass and a blur across and down),
+/// window's size, bloom is taken from it at a quarter of the size (a bright pass, then its blur with the flares),
 /// and one full-screen shader puts the scene and every effect on the window; the border is drawn over it in
 /// strips along the edges, and the interface after, untouched. A frame without an effect draws straight to
 /// the window and pays nothing; the border alone needs no texture either.
@@ -16,7 +16,6 @@ namespace TwistMatch.Engine.Raylib.Rendering;
 public sealed class PostProcessPass : IDisposable
 {
     private readonly Rl.Shader? _extract;
-    private readonly Rl.Shader? _blur;
     private readonly Rl.Shader? _glowPlain;
     private readonly Rl.Shader? _glowFlare;
     private readonly Rl.Shader? _border;
@@ -38,7 +37,6 @@ public sealed class PostProcessPass : IDisposable
     public PostProcessPass()
     {
         _extract = ShaderLoader.Compile(PostProcessShaders.Vertex, PostProcessShaders.Extract);
-        _blur = ShaderLoader.Compile(PostProcessShaders.Vertex, PostProcessShaders.Blur);
         _glowPlain = ShaderLoader.Compile(PostProcessShaders.Vertex, PostProcessShaders.Glow);
         _glowFlare = ShaderLoader.Compile(PostProcessShaders.Vertex, ShaderLoader.WithDefines(PostProcessShaders.Glow, "#define FLARE 1")!);
         _border = ShaderLoader.Compile(PostProcessShaders.Vertex, PostProcessShaders.Border);
@@ -48,7 +46,7 @@ public sealed class PostProcessPass : IDisposable
         {
             Log.Warning("The screen border shader does not compile; the border is not drawn.");
         }
-        if (_extract == null || _blur == null)
+        if (_extract == null || _glowPlain == null)
         {
             Log.Warning("The post-processing shaders do not compile; the frame is drawn without bloom.");
         }
@@ -85,7 +83,7 @@ public sealed class PostProcessPass : IDisposable
         {
             _features &= ~PostProcessFeatures.Bloom;
         }
-        if (_extract == null || _blur == null || _glowPlain == null)
+        if (_extract == null || _glowPlain == null)
         {
             _features &= ~GlowFeatures;
         }
@@ -239,15 +237,14 @@ public sealed class PostProcessPass : IDisposable
     }
 
     /// <summary>
-    /// The glow in three small passes (every change of target costs software GL a flush): the bright parts
-    /// at a quarter of the size, blurred across, then blurred down with the flares added, back into the first.
+    /// The glow in two small passes (every change of target costs software GL a flush): the bright parts at a
+    /// quarter of the size, then their blur with the flares added.
     /// </summary>
     private void Bright()
     {
         int qw = _quarter.Texture.Width;
         int qh = _quarter.Texture.Height;
         Rl.Shader extract = _extract!.Value;
-        Rl.Shader blur = _blur!.Value;
         Rl.Raylib.BeginTextureMode(_quarter);
         Set(extract, "uSource", _scene.Texture);
         Set(extract, "uSize", new Vector2(qw, qh));
@@ -256,19 +253,11 @@ public sealed class PostProcessPass : IDisposable
         Apply(extract);
         Rl.Raylib.EndTextureMode();
 
-        // Taps two texels apart: a wider glow from the one level.
-        Rl.Raylib.BeginTextureMode(_quarterTemp);
-        Set(blur, "uSource", _quarter.Texture);
-        Set(blur, "uSize", new Vector2(qw, qh));
-        Set(blur, "uStep", new Vector2(2f / qw, 0f));
-        Apply(blur);
-        Rl.Raylib.EndTextureMode();
-
         Rl.Shader glow = (_features & PostProcessFeatures.LensFlare) != 0 && _glowFlare is Rl.Shader f ? f : _glowPlain!.Value;
-        Rl.Raylib.BeginTextureMode(_quarter);
-        Set(glow, "uSource", _quarterTemp.Texture);
+        Rl.Raylib.BeginTextureMode(_quarterTemp);
+        Set(glow, "uSource", _quarter.Texture);
         Set(glow, "uSize", new Vector2(qw, qh));
-        Set(glow, "uStep", new Vector2(0f, 2f / qh));
+        Set(glow, "uStep", new Vector2(3f / qw, 3f / qh));
         Set(glow, "uBloom", (_features & PostProcessFeatures.Bloom) != 0 ? _state.BloomIntensity : 0f);
         Set(glow, "uFlare", _state.LensFlare);
         Apply(glow);
@@ -333,7 +322,7 @@ public sealed class PostProcessPass : IDisposable
         Set(s, "uScene", _scene.Texture);
         if ((form & GlowFeatures) != 0)
         {
-            Set(s, "uGlow", _quarter.Texture);
+            Set(s, "uGlow", _quarterTemp.Texture);
         }
         Set(s, "uSize", new Vector2(_width, _height));
         Set(s, "uChromatic", _state.Chromatic);
@@ -490,7 +479,7 @@ public sealed class PostProcessPass : IDisposable
             }
         }
         _composites.Clear();
-        foreach (Rl.Shader? s in (ReadOnlySpan<Rl.Shader?>)[_extract, _blur, _glowPlain, _glowFlare, _border, _filter])
+        foreach (Rl.Shader? s in (ReadOnlySpan<Rl.Shader?>)[_extract, _glowPlain, _glowFlare, _border, _filter])
         {
             if (s is Rl.Shader shader)
             {

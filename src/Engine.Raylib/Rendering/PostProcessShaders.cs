@@ -42,28 +42,8 @@ internal static class PostProcessShaders
         }
         """;
 
-    /// <summary>Nine taps of a Gaussian along one direction, as five bilinear fetches.</summary>
-    public const string Blur = """
-        #version 330
-        out vec4 finalColor;
-        uniform sampler2D uSource;
-        uniform vec2 uSize;
-        uniform vec2 uStep;
-        void main()
-        {
-            vec2 uv = gl_FragCoord.xy / uSize;
-            vec3 c = texture(uSource, uv).rgb * 0.2270270;
-            c += texture(uSource, uv + uStep * 1.3846154).rgb * 0.3162162;
-            c += texture(uSource, uv - uStep * 1.3846154).rgb * 0.3162162;
-            c += texture(uSource, uv + uStep * 3.2307692).rgb * 0.0702703;
-            c += texture(uSource, uv - uStep * 3.2307692).rgb * 0.0702703;
-            finalColor = vec4(c, 1.0);
-        }
-        """;
-
     /// <summary>
-    /// The glow the composite adds, at a quarter of the size, from the bright parts already blurred across:
-    /// the blur down (five bilinear fetches) and, with FLARE, the lens flare's ghosts and halo (the bright
+    /// The glow the composite adds, at a quarter of the size, from the bright parts: their blur and, with FLARE, the lens flare's ghosts and halo (the bright
     /// parts mirrored through the centre). Done here, on a sixteenth of the pixels, the composite pays one
     /// fetch for all of it.
     /// </summary>
@@ -78,12 +58,13 @@ internal static class PostProcessShaders
         void main()
         {
             vec2 uv = gl_FragCoord.xy / uSize;
-            vec3 c = texture(uSource, uv).rgb * 0.2270270;
-            c += texture(uSource, uv + uStep * 1.3846154).rgb * 0.3162162;
-            c += texture(uSource, uv - uStep * 1.3846154).rgb * 0.3162162;
-            c += texture(uSource, uv + uStep * 3.2307692).rgb * 0.0702703;
-            c += texture(uSource, uv - uStep * 3.2307692).rgb * 0.0702703;
-            c *= uBloom;
+            // A 3x3 Gaussian of bilinear fetches three texels apart: the whole blur in one pass.
+            vec3 c = texture(uSource, uv).rgb * 4.0;
+            c += (texture(uSource, uv + vec2(uStep.x, 0.0)).rgb + texture(uSource, uv - vec2(uStep.x, 0.0)).rgb
+                + texture(uSource, uv + vec2(0.0, uStep.y)).rgb + texture(uSource, uv - vec2(0.0, uStep.y)).rgb) * 2.0;
+            c += texture(uSource, uv + uStep).rgb + texture(uSource, uv - uStep).rgb
+                + texture(uSource, uv + vec2(uStep.x, -uStep.y)).rgb + texture(uSource, uv + vec2(-uStep.x, uStep.y)).rgb;
+            c *= uBloom / 16.0;
         #ifdef FLARE
             vec2 g = 0.5 - uv;
             vec3 f = texture(uSource, 0.5 + g * 0.55).rgb * vec3(0.55, 0.75, 1.0)
