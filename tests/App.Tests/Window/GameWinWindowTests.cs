@@ -21,10 +21,13 @@ public sealed class GameWinWindowTests(ITestOutputHelper output)
     private const string LevelId = "cube-1-1";
     private const string LevelKey = "CubeWorld_LVL1_STG1_LTR0";
 
-    // The drags below do not aim at matches, so the seed decides how soon they win. Seeds 1 to 5 all won
-    // within two minutes when tried; under seed 1 the third committed turn sets off the winning cascade,
-    // about 36 s in, the same in every try (including six runs side by side on one machine).
-    private const int Seed = 1;
+    // The drags below do not aim at matches, so the seed decides how soon they win. With the game screen's
+    // interface (the shape fitted between its columns) seeds 2, 3, 4, 6 and 7 won within two minutes when tried
+    // side by side, seed 3 first (about 25 s); seeds 1 and 5 lost their first game.
+    private const int DefaultSeed = 3;
+
+    // Another seed for trying how the drags fare after a change to the game (TWISTMATCH_WIN_SEED=N).
+    private static int Seed => int.TryParse(Environment.GetEnvironmentVariable("TWISTMATCH_WIN_SEED"), out int s) ? s : DefaultSeed;
 
     // Room for a lost game and a second one; a run that has not won by then fails.
     private static readonly TimeSpan PlayBudget = TimeSpan.FromSeconds(150);
