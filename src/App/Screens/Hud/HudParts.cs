@@ -326,16 +326,7 @@ public static class HudParts
                 Style.Accent => (HudColors.AccentEdge, HudColors.Accent),
                 _ => (HudColors.QuietEdge, HudColors.Quiet),
             };
-            rect.SceneObject.AddComponent<Image>().Material = WidgetMaterials.StateButton(edge, back, label + " button");
-            CustomUIButton button = rect.SceneObject.AddComponent<CustomUIButton>();
-            button.Transition = Selectable.TransitionMode.None;
-            rect.SceneObject.AddComponent<RectTransformSize>();
-            ScalerAnimUI scaler = rect.SceneObject.AddComponent<ScalerAnimUI>();
-            scaler.scaleFactor = 1.05f;
-            ButtonExtender extender = rect.SceneObject.AddComponent<ButtonExtender>();
-            extender.targetButton = button;
-            extender.scalerAnim = scaler;
-            extender.btDown = SoundBank.Get(SoundBank.ButtonDown);
+            CustomUIButton button = PanelButtons.Add(rect, label + " button", edge, back);
             RectTransform labelRect = Child("Label", rect);
             labelRect.Stretch(8f);
             Label(labelRect, label.ToUpperInvariant(), 30f, TextAnchor.MiddleCenter, HudColors.Ink, 10f);

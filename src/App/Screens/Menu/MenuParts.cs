@@ -48,17 +48,7 @@ public static class MenuParts
     public static CustomUIButton Button(RectTransform parent, string name, string? caption, float textSize = 30f, Color? edge = null, Color? fill = null)
     {
         RectTransform rect = RectTransform.Create(name, parent);
-        rect.SceneObject.AddComponent<Image>().Material = WidgetMaterials.StateButton(edge ?? AccentEdge, fill ?? Accent, name);
-        CustomUIButton button = rect.SceneObject.AddComponent<CustomUIButton>();
-        // The shader draws the states; a tint on top would muddy them.
-        button.Transition = Selectable.TransitionMode.None;
-        rect.SceneObject.AddComponent<RectTransformSize>();
-        ScalerAnimUI scaler = rect.SceneObject.AddComponent<ScalerAnimUI>();
-        scaler.scaleFactor = 1.05f;
-        ButtonExtender extender = rect.SceneObject.AddComponent<ButtonExtender>();
-        extender.targetButton = button;
-        extender.scalerAnim = scaler;
-        extender.btDown = SoundBank.Get(SoundBank.ButtonDown);
+        CustomUIButton button = PanelButtons.Add(rect, name, edge ?? AccentEdge, fill ?? Accent);
         if (caption != null)
         {
             RectTransform label = RectTransform.Create("Label", rect);
