@@ -514,7 +514,13 @@ public sealed partial class GameManager : Component
             requestingHint = false;
             TryDisplayClue();
         }
-        // 3. Auto-resolve step (and the self-playing mode on the same path).
+        // 3. The repeated bonus goes first: the self-playing mode starts a turn the moment the shape rests,
+        // so after it there would never be a frame at rest left for the bonus.
+        if (repeatBonus != PowerUpType.None)
+        {
+            RepeatBonusStep();
+        }
+        // Auto-resolve step (and the self-playing mode on the same path).
         if (autoResolverLogic)
         {
             AutoResolveStep();
@@ -522,10 +528,6 @@ public sealed partial class GameManager : Component
         else if (autoPlay)
         {
             AutoPlayStep();
-        }
-        if (repeatBonus != PowerUpType.None)
-        {
-            RepeatBonusStep();
         }
         // 4. The clock: real seconds, at most one per frame, whatever the animation speed.
         if (!isPlayerPaused && !timeInfinite)

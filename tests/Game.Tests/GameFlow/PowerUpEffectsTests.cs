@@ -288,4 +288,17 @@ public sealed class PowerUpEffectsTests
         Assert.Equal(2, kit.Game.inventory.GetCount(PowerUpType.MoreTime));
         Assert.NotNull(drawer);
     }
+    [Fact]
+    public void a_repeated_bonus_still_fires_while_the_game_plays_itself()
+    {
+        using var kit = new GameKit(GameKit.Level(time: 600, moves: 200));
+        kit.Game.hintEnabled = false;
+        kit.Game.autoPlay = true;
+        kit.Game.repeatBonus = PowerUpType.MoreMove;
+
+        kit.Host.RunSeconds(5f);
+
+        // The self-playing turns start the moment the shape rests; the bonus must still find its frames.
+        Assert.True(kit.Game.moveLeft > 200, $"moves left {kit.Game.moveLeft}");
+    }
 }
