@@ -27,6 +27,8 @@ public sealed class PointArrowController : Component
 
     private static readonly Color Hidden = new(0f, 0f, 0f, 1f);
     private bool destroyWhenFaded;
+    // Made once: a method group passed each frame would be a new delegate each frame.
+    private Action? onFadeOver;
 
     public MaterialFader? Fader => ghostMat;
 
@@ -105,7 +107,7 @@ public sealed class PointArrowController : Component
             forceHideTimer += clock.DeltaTime;
             ApplyHideColor();
         }
-        ghostMat?.Update(OnFadeOver);
+        ghostMat?.Update(onFadeOver ??= OnFadeOver);
     }
 
     private void ApplyHideColor()
