@@ -95,6 +95,7 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             PrintStats = options.Stats,
             FixedStep = options.FixedStep,
+            Uncapped = options.Uncapped,
             PostPassToggleFrames = options.PostToggleFrames,
         })
         {

@@ -34,7 +34,11 @@ public static class CommandLine
           --data-dir DIR       folder for the settings, progress, window and log files
           --verbose            show every log line on the console, not only warnings and errors
                                (the log file twistmatch.log in the data folder always has them all)
-          --stats              print the frame-time median and 99th percentile at the end
+          --stats              at the end, print the frame-time median and 99th percentile and the
+                               process CPU per frame over the steady frames (the first 120 frames or
+                               the first second, whichever is longer, are left out as warm-up), and
+                               where the main camera stood
+          --uncapped           draw frames back to back, without pacing to 120 per second (measurements)
           --fixed-step         advance game time by exactly one frame per frame (repeatable screenshots)
           --reduce-flashing    softer, slower flashes, ripples, lightning and blinking
           --colorblind         colour-blind mode whatever the settings say: the colour filter, and a
@@ -114,6 +118,9 @@ public static class CommandLine
                     break;
                 case "--fixed-step":
                     o = o with { FixedStep = true };
+                    break;
+                case "--uncapped":
+                    o = o with { Uncapped = true };
                     break;
                 case "--autoplay":
                     o = o with { AutoPlay = true };

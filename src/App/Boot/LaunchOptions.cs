@@ -64,6 +64,9 @@ public sealed record LaunchOptions
 
     public bool FixedStep { get; init; }
 
+    /// <summary>No frame pacing: frames are drawn back to back (frame-time measurements).</summary>
+    public bool Uncapped { get; init; }
+
     /// <summary>GameScene: a screen effect shown from the start (scripted screenshots, frame-time runs).</summary>
     public string? Effect { get; init; }
 

@@ -1,56 +1,76 @@
 namespace TwistMatch.Engine.Raylib.Hosting;
 
 /// <summary>
-/// Collects per-frame timings and summarises them as median and 99th percentile. The first frames (shader
-/// compilation, first uploads) are left out so the figures describe the steady state.
+/// Collects per-frame timings and summarises the steady frames: median and 99th percentile of the frame time,
+/// and the processor time of the whole process per frame. A warm-up is left out (shader compilation, first
+/// uploads, the JIT, caches filling): the first <see cref="WarmUpFrames"/> frames or the frames that start
+/// within the first <see cref="WarmUpMs"/>, whichever is longer, so a slow start on a busy machine does not
+/// leak into the percentiles.
 /// </summary>
 public sealed class FrameStats
 {
-    private readonly List<double> _work = [];
-    private readonly List<double> _interval = [];
-    private readonly List<double> _update = [];
-    private readonly List<double> _draw = [];
+    public const int DefaultWarmUpFrames = 120;
+
+    public const double DefaultWarmUpMs = 1000;
+
+    /// <summary>One counted frame.</summary>
+    private readonly record struct Sample(double Work, double Interval, double Update, double Draw, double Cpu);
+
+    private readonly List<Sample> _samples;
     private readonly List<double> _passOn = [];
     private readonly List<double> _passOff = [];
     private readonly List<double> _passOnCpu = [];
     private readonly List<double> _passOffCpu = [];
+    private double _warmUpElapsedMs;
+    private bool _lastCounted;
 
-    public FrameStats(int warmUpFrames = 10)
+    /// <param name="capacity">Frames expected (a frame limit): room is made up front, so counting allocates nothing.</param>
+    public FrameStats(int warmUpFrames = DefaultWarmUpFrames, double warmUpMs = DefaultWarmUpMs, int capacity = 0)
     {
         WarmUpFrames = Math.Max(0, warmUpFrames);
+        WarmUpMs = Math.Max(0, warmUpMs);
+        _samples = new List<Sample>(Math.Max(0, capacity));
     }
 
     public int WarmUpFrames { get; }
 
+    public double WarmUpMs { get; }
+
     public int FramesSeen { get; private set; }
 
-    public int Count => _work.Count;
+    /// <summary>Frames counted in the figures.</summary>
+    public int Count => _samples.Count;
+
+    /// <summary>Frames left out as warm-up.</summary>
+    public int LeftOut => FramesSeen - Count;
 
     /// <param name="workMs">Time spent on the frame: input, engine update, drawing and presenting.</param>
     /// <param name="intervalMs">Time from the start of this frame to the start of the next, waiting included.</param>
     /// <param name="updateMs">Of the work, the part spent in input and the engine update.</param>
     /// <param name="drawMs">Of the work, the part spent issuing draws (presenting excluded).</param>
-    public void Add(double workMs, double intervalMs, double updateMs = 0, double drawMs = 0)
+    /// <param name="cpuMs">Processor time the whole process spent over the frame's interval (all threads).</param>
+    public void Add(double workMs, double intervalMs, double updateMs = 0, double drawMs = 0, double cpuMs = 0)
     {
         FramesSeen++;
-        if (FramesSeen <= WarmUpFrames)
+        // A frame counts once enough frames, and enough time, have gone before it.
+        _lastCounted = FramesSeen > WarmUpFrames && _warmUpElapsedMs >= WarmUpMs;
+        if (!_lastCounted)
         {
+            _warmUpElapsedMs += intervalMs;
             return;
         }
-        _work.Add(workMs);
-        _interval.Add(intervalMs);
-        _update.Add(updateMs);
-        _draw.Add(drawMs);
+        _samples.Add(new Sample(workMs, intervalMs, updateMs, drawMs, cpuMs));
     }
 
     /// <summary>
-    /// Files a frame's time under "pass on" (drawn through the post-processing pass) or "pass off" (the pass
-    /// wanted but left out); frames that had no effect to draw count under neither. Warm-up frames are left out.
+    /// Files the last added frame's time under "pass on" (drawn through the post-processing pass) or "pass off"
+    /// (the pass wanted but left out); frames that had no effect to draw count under neither. Warm-up frames are
+    /// left out.
     /// </summary>
     /// <param name="cpuMs">Processor time the whole process spent on the frame (all threads).</param>
     public void AddPostPass(double workMs, bool passDrawn, bool passBypassed, double cpuMs = 0)
     {
-        if (FramesSeen <= WarmUpFrames)
+        if (!_lastCounted)
         {
             return;
         }
@@ -70,15 +90,31 @@ public sealed class FrameStats
 
     public double PassOffMedian => Percentile(_passOff, 50);
 
-    public double WorkMedian => Percentile(_work, 50);
+    public double WorkMedian => Percentile(Field(s => s.Work), 50);
 
-    public double WorkP99 => Percentile(_work, 99);
+    public double WorkP99 => Percentile(Field(s => s.Work), 99);
 
-    public double IntervalMedian => Percentile(_interval, 50);
+    public double IntervalMedian => Percentile(Field(s => s.Interval), 50);
 
-    public double IntervalP99 => Percentile(_interval, 99);
+    public double IntervalP99 => Percentile(Field(s => s.Interval), 99);
 
-    private static double Mean(List<double> samples) => samples.Count == 0 ? 0 : samples.Average();
+    /// <summary>Mean processor time of the whole process per counted frame.</summary>
+    public double CpuPerFrame => Mean(Field(s => s.Cpu));
+
+    /// <summary>Mean wall time per counted frame, waiting included.</summary>
+    public double WallPerFrame => Mean(Field(s => s.Interval));
+
+    private double[] Field(Func<Sample, double> pick)
+    {
+        var values = new double[_samples.Count];
+        for (int i = 0; i < values.Length; i++)
+        {
+            values[i] = pick(_samples[i]);
+        }
+        return values;
+    }
+
+    private static double Mean(IReadOnlyList<double> samples) => samples.Count == 0 ? 0 : samples.Average();
 
     /// <summary>Nearest-rank percentile; 0 when there are no samples.</summary>
     public static double Percentile(IReadOnlyList<double> samples, double percent)
@@ -93,16 +129,20 @@ public sealed class FrameStats
         return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
     }
 
-    public string Summary()
+    /// <param name="paced">Whether frames waited for the frame rate (the interval then includes the wait).</param>
+    public string Summary(bool paced = true)
     {
         var ci = System.Globalization.CultureInfo.InvariantCulture;
         double fps = WorkMedian > 0 ? 1000.0 / WorkMedian : 0;
         return string.Format(ci,
-            "frame stats over {0} frames (first {1} left out): frame time median {2:F2} ms, 99th percentile {3:F2} ms " +
-            "(about {4:F0} frames per second possible); frame interval with pacing median {5:F2} ms, 99th percentile {6:F2} ms; " +
-            "of the frame time, update median {7:F2} ms, draw calls median {8:F2} ms, the rest is presenting",
-            Count, Math.Min(WarmUpFrames, FramesSeen), WorkMedian, WorkP99, fps, IntervalMedian, IntervalP99,
-            Percentile(_update, 50), Percentile(_draw, 50))
+            "frame stats: frames counted {0} (warm-up {1} left out), the warm-up being the first {2} frames or the first {3:0.#} s, whichever is longer; " +
+            "frame time median {4:F2} ms, 99th percentile {5:F2} ms (about {6:F0} frames per second possible); " +
+            "process CPU per frame {7:F2} ms (all threads, mean); " +
+            "frame interval {8} median {9:F2} ms, 99th percentile {10:F2} ms, mean {11:F2} ms; " +
+            "of the frame time, update median {12:F2} ms, draw calls median {13:F2} ms, the rest is presenting",
+            Count, LeftOut, WarmUpFrames, WarmUpMs / 1000.0, WorkMedian, WorkP99, fps, CpuPerFrame,
+            paced ? "with pacing" : "uncapped", IntervalMedian, IntervalP99, WallPerFrame,
+            Percentile(Field(s => s.Update), 50), Percentile(Field(s => s.Draw), 50))
             + (_passOn.Count == 0 && _passOff.Count > 0
                 ? "; the post-processing pass was never needed on the frames that allowed it (no screen effect on)"
                 : _passOn.Count + _passOff.Count > 0

@@ -14,7 +14,7 @@ namespace TwistMatch.Engine.Raylib.Hosting;
 /// <summary>
 /// A native window that runs the engine: each frame it reads input, runs <see cref="EngineLoop.RunFrame"/>
 /// (updates, routines, end of frame), draws cameras, renderers, the interface canvases and the overlay, presents, and paces itself to
-/// <see cref="Clock.TargetFrameRate"/>.
+/// <see cref="Clock.TargetFrameRate"/> (unless <see cref="WindowOptions.Uncapped"/>).
 /// </summary>
 public sealed class WindowHost
 {
@@ -27,6 +27,7 @@ public sealed class WindowHost
     public WindowHost(WindowOptions options)
     {
         _options = options;
+        Stats = new FrameStats(capacity: options.MaxFrames ?? 0);
     }
 
     /// <summary>
@@ -38,7 +39,7 @@ public sealed class WindowHost
     /// <summary>Called once the window and renderer exist, before the first frame (load the first scene here).</summary>
     public Action? Started { get; init; }
 
-    public FrameStats Stats { get; } = new();
+    public FrameStats Stats { get; }
 
     /// <summary>Opens the window, runs frames until closed or the frame limit, and returns the exit code.</summary>
     public int Run()
@@ -64,6 +65,12 @@ public sealed class WindowHost
         try
         {
             Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
+            if (_options.Uncapped)
+            {
+                // raylib only sets the swap interval through this flag: on and off again leaves it at 0.
+                Rl.Raylib.SetWindowState(Rl.ConfigFlags.VSyncHint);
+                Rl.Raylib.ClearWindowState(Rl.ConfigFlags.VSyncHint);
+            }
             Rl.Raylib.SetWindowMinSize(320, 240);
             if (_options.Placement is WindowPlacement at)
             {
@@ -176,7 +183,7 @@ public sealed class WindowHost
                 break;
             }
             long start = Stopwatch.GetTimestamp();
-            TimeSpan cpuStart = _options.PostPassToggleFrames != null ? CpuTime() : default;
+            TimeSpan cpuStart = CpuTime();
             double sinceLast = Stopwatch.GetElapsedTime(last, start).TotalSeconds;
             last = start;
             int target = Clock.TargetFrameRate;
@@ -220,7 +227,7 @@ public sealed class WindowHost
             _options.Presented?.Invoke();
 
             double work = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            if (target > 0)
+            if (target > 0 && !_options.Uncapped)
             {
                 double remaining = 1.0 / target - work / 1000.0;
                 if (remaining > 0)
@@ -228,10 +235,11 @@ public sealed class WindowHost
                     Rl.Raylib.WaitTime(remaining);
                 }
             }
-            Stats.Add(work, Stopwatch.GetElapsedTime(start).TotalMilliseconds, updateMs, drawMs);
+            double cpuMs = (CpuTime() - cpuStart).TotalMilliseconds;
+            Stats.Add(work, Stopwatch.GetElapsedTime(start).TotalMilliseconds, updateMs, drawMs, cpuMs);
             if (_options.PostPassToggleFrames != null)
             {
-                Stats.AddPostPass(work, post.Active, post.Bypassed, (CpuTime() - cpuStart).TotalMilliseconds);
+                Stats.AddPostPass(work, post.Active, post.Bypassed, cpuMs);
             }
             if (lastFrame)
             {
@@ -257,20 +265,35 @@ public sealed class WindowHost
         }
         if (_options.PrintStats)
         {
-            Console.Out.WriteLine(Stats.Summary());
+            Console.Out.WriteLine(Stats.Summary(paced: !_options.Uncapped));
+            if (CameraLine() is string camera)
+            {
+                Console.Out.WriteLine(camera);
+            }
         }
         return 0;
     }
 
-    private Process? _process;
-
     // The processor time of every thread of the process, the software renderer's included: unlike the frame
-    // time, it hardly changes when other programs load the machine.
-    private TimeSpan CpuTime()
+    // time, it hardly changes when other programs load the machine. One system call, nothing allocated.
+    private static TimeSpan CpuTime() => Environment.CpuUsage.TotalTime;
+
+    /// <summary>
+    /// Where the main camera stood at the end, in world units (left-handed: x right, y up, z forward), so a bare
+    /// program can draw the same shape with the same framing.
+    /// </summary>
+    private static string? CameraLine()
     {
-        _process ??= Process.GetCurrentProcess();
-        _process.Refresh();
-        return _process.TotalProcessorTime;
+        if (Camera.Main is not Camera cam)
+        {
+            return null;
+        }
+        System.Numerics.Vector3 p = cam.Transform.Position;
+        System.Numerics.Vector3 f = cam.Transform.Forward;
+        System.Numerics.Vector3 u = cam.Transform.Up;
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "main camera: position {0:R},{1:R},{2:R} forward {3:R},{4:R},{5:R} up {6:R},{7:R},{8:R} field of view {9:R}",
+            p.X, p.Y, p.Z, f.X, f.Y, f.Z, u.X, u.Y, u.Z, cam.Orthographic ? 0f : cam.FieldOfView);
     }
 
     private static void ApplyRequestedSize()

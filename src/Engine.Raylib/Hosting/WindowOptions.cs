@@ -31,6 +31,9 @@ public sealed class WindowOptions
     /// <summary>Called after each frame has been presented (start-up measurements).</summary>
     public Action? Presented { get; init; }
 
+    /// <summary>Draw frames back to back: no pacing to the target frame rate and no wait for the screen's refresh.</summary>
+    public bool Uncapped { get; init; }
+
     /// <summary>Advance the engine clock by exactly one target frame per frame, for repeatable screenshots.</summary>
     public bool FixedStep { get; init; }
 

@@ -10,12 +10,12 @@ public sealed class CommandLineTests
     {
         LaunchOptions? o = CommandLine.Parse(
             ["--scene", "ShapeLab", "--frames", "120", "--screenshot", "out/a.png", "--window", "800x600", "--seed", "-7",
-             "--data-dir", "/tmp/d", "--stats", "--fixed-step", "--shape", "Brick", "--shape-size", "3x4x5", "--filled",
+             "--data-dir", "/tmp/d", "--stats", "--uncapped", "--fixed-step", "--shape", "Brick", "--shape-size", "3x4x5", "--filled",
              "--palette", "Neon", "--camera-dir", "1,-1,0.5", "--demo", "states"], out string? error);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.Equal(("ShapeLab", 120, "out/a.png", 800, 600, -7, "/tmp/d"), (o.Scene, o.Frames, o.ScreenshotPath, o.WindowWidth, o.WindowHeight, o.Seed, o.DataDir));
-        Assert.True(o.Stats && o.FixedStep && o.Hollow == false);
+        Assert.True(o.Stats && o.Uncapped && o.FixedStep && o.Hollow == false);
         Assert.Equal(("brick", (3, 4, 5), "Neon", "states"), (o.ShapeKind, o.ShapeSize, o.Palette, o.Demo));
         Assert.Equal(new System.Numerics.Vector3(1, -1, 0.5f), o.CameraDirection);
     }
@@ -38,6 +38,17 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--scene", "MenuScene", "--level", "cube-1-1" }, "MenuScene")]
     public void a_level_or_a_debug_shape_goes_straight_into_a_game_and_anything_else_boots_into_the_menu(string[] args, string scene) =>
         Assert.Equal(scene, CommandLine.Parse(args, out _)!.Scene);
+
+    [Theory]
+    [InlineData(new string[0], false, false, "BootScene")]
+    [InlineData(new[] { "--uncapped" }, false, true, "BootScene")]
+    [InlineData(new[] { "--stats", "--uncapped", "--shape-size", "10" }, true, true, "GameScene")]
+    [InlineData(new[] { "--uncapped", "--scene", "ShapeLab", "--stats" }, true, true, "ShapeLab")]
+    public void the_measuring_options_are_independent_and_pick_no_screen(string[] args, bool stats, bool uncapped, string scene)
+    {
+        LaunchOptions o = CommandLine.Parse(args, out _)!;
+        Assert.Equal((stats, uncapped, scene), (o.Stats, o.Uncapped, o.Scene));
+    }
 
     [Fact]
     public void verbose_and_an_explicit_window_size_are_remembered()
@@ -76,7 +87,8 @@ public sealed class CommandLineTests
     public void the_help_text_lists_every_option()
     {
         foreach (string option in new[] { "--scene", "--frames", "--screenshot", "--window", "--seed", "--data-dir", "--stats", "--help",
-                     "--shape", "--shape-size", "--hollow", "--filled", "--palette", "--camera-dir", "--demo", "--fixed-step", "--no-legend", "--play", "--verbose" })
+                     "--shape", "--shape-size", "--hollow", "--filled", "--palette", "--camera-dir", "--demo", "--fixed-step", "--no-legend", "--play", "--verbose",
+                     "--uncapped" })
         {
             Assert.Contains(option, CommandLine.Usage);
         }
