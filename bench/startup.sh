@@ -1,28 +1,107 @@
 #!/usr/bin/env bash
-# Start-up time: from process start to the first drawn menu frame of the game, against a bare raylib window
-# (the same .NET and window library, one cleared frame) in the same run, interleaved so both see the same machine.
-# Release builds. Usage: bench/startup.sh [runs]   (under xvfb-run -a on a machine without a screen)
+# Start-up time of whole processes: from the moment the script starts a process to the moment that process
+# reports its first drawn frame (the game: its first menu frame; the bare window: its one cleared frame), each
+# game against a bare raylib window (the same .NET and window library, nothing else) in the same run,
+# interleaved and in a rotating order so every program sees the same machine. Prints every run, then min,
+# median and max of each program and each game's ratio to the bare window.
+#
+# Usage: bench/startup.sh [--runs N] [--game NAME=PATH/TwistMatch.dll]... [--no-build]
+#   Without --game it measures this tree's Release build (built first). Give --game more than once to compare
+#   builds side by side, e.g. --game before=/tmp/old/src/App/bin/Release/net10.0/TwistMatch.dll --game after=...
+#   On a machine without a screen run it under xvfb-run -a (one virtual display for the whole run).
 set -euo pipefail
 cd "$(dirname "$0")/.."
-runs="${1:-10}"
-dotnet build -c Release src/App/App.csproj -v q -nologo >/dev/null
-dotnet build -c Release bench/Startup/Startup.csproj -v q -nologo >/dev/null
-app=src/App/bin/Release/net10.0/TwistMatch.dll
+
+runs=20
+build=1
+names=()
+paths=()
+while (($#)); do
+  case "$1" in
+    --runs) runs="$2"; shift 2 ;;
+    --game) names+=("${2%%=*}"); paths+=("${2#*=}"); shift 2 ;;
+    --no-build) build=0; shift ;;
+    -h|--help) sed -n '2,11p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    *) echo "Unknown option '$1' (see --help)." >&2; exit 2 ;;
+  esac
+done
+if ((build)); then
+  dotnet build -c Release bench/Startup/Startup.csproj -v q -nologo >/dev/null
+  if ((${#names[@]} == 0)); then
+    dotnet build -c Release src/App/App.csproj -v q -nologo >/dev/null
+  fi
+fi
+if ((${#names[@]} == 0)); then
+  names=(game)
+  paths=(src/App/bin/Release/net10.0/TwistMatch.dll)
+fi
 bare=bench/Startup/bin/Release/net10.0/BareWindow.dll
-game_ms=()
-bare_ms=()
-for ((i = 0; i < runs; i++)); do
+for p in "${paths[@]}" "$bare"; do
+  [[ -f "$p" ]] || { echo "No such program: $p" >&2; exit 2; }
+done
+
+# Microseconds of the wall clock, without starting a process.
+now_us() { local t=$EPOCHREALTIME; echo $((10#${t/./})); }
+
+# Runs a program and prints the milliseconds from its start to the first output line matching a pattern (or
+# "-" when none came). The program runs to its own end before the next one starts.
+measure() {
+  local pattern="$1" t0 t1="" line
+  shift
+  t0=$(now_us)
+  while IFS= read -r line; do
+    if [[ -z "$t1" && "$line" == *"$pattern"* ]]; then
+      t1=$(now_us)
+    fi
+  done < <("$@" 2>&1)
+  if [[ -n "$t1" ]]; then
+    echo $(((t1 - t0 + 500) / 1000))
+  else
+    echo "-"
+  fi
+}
+
+run_bare() { measure "first frame" dotnet "$bare"; }
+
+run_game() {
+  local data ms
   data="$(mktemp -d)"
   # A player who answered the consent question already: the plain road to the menu.
   printf '{"Version":1,"Answer":"Agreed"}' > "$data/ads_consent.json"
-  g=$(dotnet "$app" --frames 40 --window 1280x720 --data-dir "$data" --verbose 2>/dev/null | sed -n 's/^Menu first drawn \([0-9]*\) ms.*/\1/p')
+  ms=$(measure "Menu first drawn" dotnet "$1" --frames 40 --window 1280x720 --data-dir "$data" --verbose)
   rm -rf "$data"
-  b=$(dotnet "$bare" 2>/dev/null | sed -n 's/^first frame \([0-9]*\) ms/\1/p')
-  game_ms+=("$g")
-  bare_ms+=("$b")
-  echo "run $((i + 1)): game ${g} ms, bare window ${b} ms"
+  echo "$ms"
+}
+
+programs=("bare window" "${names[@]}")
+declare -A results
+echo "load average at the start: $(cut -d' ' -f1-3 /proc/loadavg)"
+for ((i = 0; i < runs; i++)); do
+  line="run $((i + 1)):"
+  # A rotating order: no program always goes first, right after another one's exit.
+  for ((k = 0; k < ${#programs[@]}; k++)); do
+    j=$(((k + i) % ${#programs[@]}))
+    if ((j == 0)); then
+      ms=$(run_bare)
+    else
+      ms=$(run_game "${paths[j - 1]}")
+    fi
+    results[$j]+="$ms "
+    line+=" ${programs[j]} ${ms} ms,"
+  done
+  echo "${line%,}"
 done
-median() { printf '%s\n' "$@" | sort -n | awk '{a[NR]=$1} END {print (NR % 2) ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2}'; }
-g=$(median "${game_ms[@]}")
-b=$(median "${bare_ms[@]}")
-echo "median: game ${g} ms to the first menu frame, bare window ${b} ms, ratio $(awk -v g="$g" -v b="$b" 'BEGIN {printf "%.2f", g / b}')"
+echo "load average at the end: $(cut -d' ' -f1-3 /proc/loadavg)"
+
+# min median max of the numbers given (entries that are not numbers, failed runs, are left out).
+stats() { printf '%s\n' "$@" | grep -E '^[0-9]+$' | sort -n | awk '{a[NR]=$1} END {if (NR == 0) {print "- - - 0"; exit} m = (NR % 2) ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2; print a[1], m, a[NR], NR}'; }
+
+read -r bmin bmed bmax bn <<< "$(stats ${results[0]})"
+printf '\n%-14s %6s %8s %6s %6s %16s\n' "program" "min" "median" "max" "runs" "median ÷ bare"
+printf '%-14s %6s %8s %6s %6s %16s\n' "bare window" "$bmin" "$bmed" "$bmax" "$bn" "1.00"
+for ((j = 1; j < ${#programs[@]}; j++)); do
+  read -r gmin gmed gmax gn <<< "$(stats ${results[$j]})"
+  ratio=$(awk -v g="$gmed" -v b="$bmed" 'BEGIN {if (b > 0 && g != "-") printf "%.2f", g / b; else print "-"}')
+  printf '%-14s %6s %8s %6s %6s %16s\n' "${programs[j]}" "$gmin" "$gmed" "$gmax" "$gn" "$ratio"
+done
+echo "(milliseconds from starting the process to its first drawn frame: the game's first menu frame)"

@@ -19,6 +19,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupTrace.Mark("main");
         LaunchOptions? options = CommandLine.Parse(args, out string? error);
         if (options == null)
         {
@@ -83,6 +84,7 @@ public static class Program
             Screens.Menu.LevelTreeParts.LoadPowerUpsInBackground();
         }
 
+        StartupTrace.Mark("screens registered");
         using FileLogSink? logFile = StartLogFile(early);
         var host = new WindowHost(new WindowOptions
         {
@@ -102,6 +104,7 @@ public static class Program
             Started = () =>
             {
                 LongLivedObjects.Create();
+                StartupTrace.Mark("long-lived objects");
                 if (game != null && SettingsHolder.Instance is SettingsHolder holder)
                 {
                     holder.GameSettings = game;
@@ -150,17 +153,32 @@ public static class Program
     }
 
     private static bool _menuDrawn;
+    private static string? _lastDrawnScene;
 
-    /// <summary>The start-up figure bench/startup.sh reads: process start to the first menu frame on screen.</summary>
+    /// <summary>
+    /// The start-up figure bench/startup.sh reads: process start to the first menu frame on screen; with it,
+    /// under --verbose, the moments of the start-up that led there.
+    /// </summary>
     private static void ReportFirstMenuFrame()
     {
-        if (_menuDrawn || SceneManager.ActiveScene.Name != MenuScreen.SceneName)
+        if (_menuDrawn)
+        {
+            return;
+        }
+        string scene = SceneManager.ActiveScene.Name;
+        if (scene != _lastDrawnScene)
+        {
+            _lastDrawnScene = scene;
+            StartupTrace.Mark("first frame drawn: " + scene);
+        }
+        if (scene != MenuScreen.SceneName)
         {
             return;
         }
         _menuDrawn = true;
-        double ms = (DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
+        double ms = StartupTrace.SinceProcessStart();
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Menu first drawn {ms:0} ms after the process started"));
+        Log.Info(StartupTrace.Report());
     }
 
     // Errors are logged by the export itself; the exit code tells scripts whether every sound was written.

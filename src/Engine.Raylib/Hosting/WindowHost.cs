@@ -55,7 +55,9 @@ public sealed class WindowHost
             Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.ResizableWindow);
         }
         (int width, int height) = _options.Placement is WindowPlacement p ? (p.Width, p.Height) : (_options.Width, _options.Height);
+        StartupTrace.Mark("window: opening");
         Rl.Raylib.InitWindow(Math.Max(64, width), Math.Max(64, height), _options.Title);
+        StartupTrace.Mark("window: open");
         if (!Rl.Raylib.IsWindowReady())
         {
             // Nothing to close: shutting down a window that never opened crashes the library.
@@ -83,6 +85,7 @@ public sealed class WindowHost
             _hadFocus = Rl.Raylib.IsWindowFocused();
             Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Error);
             InstallAudio();
+            StartupTrace.Mark("audio device");
             UrlOpener.UseSystemBrowser();
             using var scene = new SceneRenderer();
             using var overlay = new OverlayRenderer(scene.Textures);
@@ -93,7 +96,9 @@ public sealed class WindowHost
                 scene.WarmUp(c.SceneShaders);
                 canvas.WarmUp(c.InterfaceShaders);
             };
+            StartupTrace.Mark("renderers ready");
             Started?.Invoke();
+            StartupTrace.Mark("first screen built");
             return Loop(scene, post, canvas, overlay);
         }
         finally

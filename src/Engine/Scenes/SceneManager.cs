@@ -50,11 +50,13 @@ public static class SceneManager
             Log.Error($"Scene '{name}' is not registered.");
             return;
         }
+        StartupTrace.Mark("scene: " + name);
         World.UnloadScene();
         var scene = new Scene(name);
         World.SetActiveScene(scene);
         builder(scene);
         SceneLoaded?.Invoke(scene);
+        StartupTrace.Mark("scene built: " + name);
     }
 
     /// <summary>Prepares a scene over the next frames; it activates once <see cref="SceneLoadOperation.AllowSceneActivation"/> is set.</summary>

@@ -67,7 +67,9 @@ public sealed class LoadScene : Component
         {
             textInfo.Content = text;
         }
-        Log.Info("[Boot] " + text.Split('\n')[0]);
+        string caption = text.Split('\n')[0];
+        Log.Info("[Boot] " + caption);
+        StartupTrace.Mark("boot: " + caption);
     }
 
     private void SetProgress(float value)

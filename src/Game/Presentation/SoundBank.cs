@@ -164,6 +164,7 @@ public static class SoundBank
     /// <summary>Synthesises every sound into a new library (sounds in parallel, each one alone, so the result never varies).</summary>
     public static SoundLibrary Build()
     {
+        StartupTrace.Mark("sounds: start");
         var watch = TimingStopwatch.StartNew();
         var clips = new AudioClip[Recipes.Length];
         // The music takes longest: start it first so the short sounds fill the other cores meanwhile.
@@ -181,6 +182,7 @@ public static class SoundBank
             });
         }
         SynthesisMilliseconds = watch.ElapsedMilliseconds;
+        StartupTrace.Mark("sounds: done");
         Log.Info($"Synthesised {Recipes.Length} sounds in {SynthesisMilliseconds:0} ms");
         return library;
     }
