@@ -74,7 +74,7 @@ public static class MenuScreen
         BuildButtons(root, ui);
         tree.Tree.invokePopupButton = ui.btRight;
 
-        MenuWindows.Settings(windows, ui);
+        SettingsParts.Parts settings = SettingsParts.Build(windows, ui);
         MenuWindows.Credits(windows, ui);
         MenuWindows.Secret(windows, ui);
         MenuWindows.Quit(windows, ui);
@@ -91,6 +91,7 @@ public static class MenuScreen
         manager.levelSelection = tree.Tree;
         manager.defaultMusic = SoundBank.Get(SoundBank.MenuMusic);
         manager.volumeEffects = Effects.ScreenEffectsParts.Build(managerObject.Transform).volumeEffects;
+        settings.Controller.mainMenuManager = manager;
         // Components added outside a template are enabled at once: hook their events now that every part exists.
         ui.Enabled = false;
         ui.Enabled = true;
@@ -127,7 +128,7 @@ public static class MenuScreen
                 case "debug": ui.OpenDebugPage(); break;
                 case "palettes": ui.SwitchLayoutPalette(); break;
                 case "credits": ui.creditWindowController?.Open(); break;
-                case "settings": ui.settingsWindowController?.Open(); break;
+                case "settings": SettingsParts.OpenOnPage(ui, Environment.GetEnvironmentVariable(SettingsParts.PageVariable) ?? "help"); break;
                 case "secret": ui.ShowSecretPopUpCallback(); break;
                 case "quit": ui.AskQuit(); break;
                 default: Log.Warning($"{PageVariable}: unknown page '{page}'."); break;
@@ -143,7 +144,7 @@ public static class MenuScreen
             return a;
         }
         ui.windowAnchorPortrait = Anchor("Window anchor portrait", RectLayout.Span(new Vector2(0.04f, 0.14f), new Vector2(0.96f, 0.86f)));
-        ui.windowAnchorLandscape = Anchor("Window anchor landscape", RectLayout.Span(new Vector2(0.18f, 0.1f), new Vector2(0.82f, 0.9f)));
+        ui.windowAnchorLandscape = Anchor("Window anchor landscape", RectLayout.Span(new Vector2(0.12f, 0.08f), new Vector2(0.88f, 0.92f)));
         ui.quitAnchor = Anchor("Quit anchor", RectLayout.At(new Vector2(0.5f), Vector2.Zero, new Vector2(620f, 300f)));
         ui.windowSmallAnchorLandscape = Anchor("Window small anchor landscape", RectLayout.Span(new Vector2(0.26f, 0.12f), new Vector2(0.74f, 0.88f)));
         ui.btColorAnchorPortrait = Anchor("Colour button anchor portrait", BottomAt(0.5f, 0f, 190f, new Vector2(300f, 76f)));

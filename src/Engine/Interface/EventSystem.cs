@@ -13,7 +13,8 @@ namespace TwistMatch.Engine.Interface;
 /// enter and exit, and a drag that starts past <see cref="DragThreshold"/> pixels (initialize-potential-drag,
 /// begin, drag, end, drop). A press that begins a drag elsewhere than on the element it pressed is released
 /// there without a click. Keyboard: the selected element gets an update event every frame, arrow keys move the
-/// selection (or select the first element), Enter submits, Esc cancels.
+/// selection (or select the first element), Tab and Shift+Tab move it in reading order, Enter submits (Space too
+/// inside a <see cref="NavigationScope"/> that asks for it), Esc cancels.
 /// A canvas creates the event system when none exists.
 /// </summary>
 [UpdateOrder(-1000)]
@@ -387,6 +388,20 @@ public sealed class EventSystem : Component
         {
             return;
         }
+        if (InputSystem.GetKeyDownOrRepeat(Key.Tab))
+        {
+            bool backwards = InputSystem.GetKey(Key.LeftShift) || InputSystem.GetKey(Key.RightShift);
+            Selectable? from = selected?.GetComponent<Selectable>();
+            Selectable? target = from == null && FirstSelected is { IsDestroyed: false, ActiveInHierarchy: true } f
+                ? f.GetComponent<Selectable>()
+                : null;
+            target ??= Selectable.NextInReadingOrder(from, backwards);
+            if (target != null)
+            {
+                SetSelectedGameObject(target.SceneObject);
+            }
+            return;
+        }
         MoveDirection dir = InputSystem.GetKeyDownOrRepeat(Key.Left) ? MoveDirection.Left
             : InputSystem.GetKeyDownOrRepeat(Key.Right) ? MoveDirection.Right
             : InputSystem.GetKeyDownOrRepeat(Key.Up) ? MoveDirection.Up
@@ -404,7 +419,8 @@ public sealed class EventSystem : Component
             _axis.MoveDir = dir;
             EventDispatch.Bubble<IMoveHandler, AxisEventData>(selected, _axis, static (h, d) => h.OnMove(d));
         }
-        if (selected != null && InputSystem.GetKeyDown(Key.Enter))
+        if (selected != null && (InputSystem.GetKeyDown(Key.Enter)
+            || (InputSystem.GetKeyDown(Key.Space) && NavigationScope.Of(selected) is { SpaceSubmits: true })))
         {
             _base.Reset();
             EventDispatch.Bubble<ISubmitHandler, BaseEventData>(selected, _base, static (h, d) => h.OnSubmit(d));

@@ -274,6 +274,46 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         IsActiveAndEnabled && IsInteractable() && Navigation.Mode != Navigation.NavigationMode.None;
 
     /// <summary>
+    /// The next navigable selectable in reading order (top to bottom, then left to right, by screen centres;
+    /// centres within a pixel of each other's height count as one row), wrapping round at the end; the previous
+    /// one when <paramref name="backwards"/>. From nothing, the first (or last). Within the navigation scope of
+    /// <paramref name="from"/> when it has one. Tab and Shift+Tab move the focus this way.
+    /// </summary>
+    public static Selectable? NextInReadingOrder(Selectable? from, bool backwards)
+    {
+        NavigationScope? scope = from != null ? NavigationScope.Of(from.SceneObject) : null;
+        Vector2 here = from != null ? from.RectTransform.ScreenBounds.Center : default;
+        Selectable? next = null;
+        Vector2 nextCentre = default;
+        Selectable? wrap = null;
+        Vector2 wrapCentre = default;
+        foreach (Selectable s in AllSelectables)
+        {
+            if (s == from || !s.IsNavigable() || (scope != null && !scope.Contains(s.SceneObject)))
+            {
+                continue;
+            }
+            Vector2 c = s.RectTransform.ScreenBounds.Center;
+            // Forward: the smallest of those after here; backward: the largest of those before.
+            bool ahead = from == null || (backwards ? ReadsBefore(c, here) : ReadsBefore(here, c));
+            if (ahead && (next == null || (backwards ? ReadsBefore(nextCentre, c) : ReadsBefore(c, nextCentre))))
+            {
+                next = s;
+                nextCentre = c;
+            }
+            if (wrap == null || (backwards ? ReadsBefore(wrapCentre, c) : ReadsBefore(c, wrapCentre)))
+            {
+                wrap = s;
+                wrapCentre = c;
+            }
+        }
+        return next ?? wrap;
+    }
+
+    private static bool ReadsBefore(Vector2 a, Vector2 b) =>
+        a.Y > b.Y + 1f || (MathF.Abs(a.Y - b.Y) <= 1f && a.X < b.X);
+
+    /// <summary>
     /// The nearest navigable selectable ahead in a direction, by screen centres: the distance along the direction
     /// plus twice the distance across it, so the neighbour in the same row beats a nearer one diagonally. Those
     /// within 45° of the direction come first; the others only when there is none.
@@ -289,12 +329,13 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
             return null;
         }
         Vector2 here = RectTransform.ScreenBounds.Center;
+        NavigationScope? scope = NavigationScope.Of(SceneObject);
         Selectable? best = null;
         float bestCost = float.MaxValue;
         bool bestInCone = false;
         foreach (Selectable s in AllSelectables)
         {
-            if (s == this || !s.IsNavigable())
+            if (s == this || !s.IsNavigable() || (scope != null && !scope.Contains(s.SceneObject)))
             {
                 continue;
             }

@@ -65,6 +65,9 @@ public sealed class MainUIController : Component
     public RectTransform? quitAnchor;
     public PopupWindowController? quitWindowController;
 
+    /// <summary>The settings window's portrait page scroller: it stays still while the window animates.</summary>
+    public ScrollNav? portraitScrollNav;
+
     public SecretContent? secretContent;
     public RectTransform? creditHeader;
     public CustomUIButton? btLeft;
@@ -105,6 +108,14 @@ public sealed class MainUIController : Component
     {
         RecordScreen();
         ApplyLayout(IsPortraitOrientation(lastOrientation));
+        if (settingsWindowController != null && portraitScrollNav != null)
+        {
+            ScrollNav nav = portraitScrollNav;
+            settingsWindowController.OnOpen += () => nav.SetScrollLogic(false);
+            settingsWindowController.OnClose += () => nav.SetScrollLogic(false);
+            settingsWindowController.OnOpened += () => nav.SetScrollLogic(true);
+            settingsWindowController.OnClosed += () => nav.SetScrollLogic(true);
+        }
         titleMain?.ForceVisi(true);
         SettingsHolder? holder = SettingsHolder.Instance;
         if (holder != null && holder.showLevelAfterGame)

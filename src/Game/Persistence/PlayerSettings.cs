@@ -42,6 +42,9 @@ public sealed class PlayerSettings
     /// <summary>Softer, slower flashes, ripples, lightning and blinking, for photosensitive players.</summary>
     public bool ReduceFlashing;
 
+    /// <summary>A separate record with the same values (every member is a value or an immutable text).</summary>
+    public PlayerSettings Copy() => (PlayerSettings)MemberwiseClone();
+
     /// <summary>Degrees of whole-shape turn per inch of finger travel.</summary>
     public float CubeRotationPerInch() => PerInch(CubeRotationPerInchPercent, CubeRotationPerInchMin, CubeRotationPerInchMax);
 

@@ -10,7 +10,7 @@ using TwistMatch.Game.Widgets;
 
 namespace TwistMatch.App.Screens.Menu;
 
-/// <summary>The menu's popup windows: credits, settings, the debug key, and the quit question.</summary>
+/// <summary>The menu's popup windows: credits, the debug key, and the quit question (the settings are <see cref="SettingsParts"/>).</summary>
 public static class MenuWindows
 {
     public const string CreditsTitle = "Credits";
@@ -177,52 +177,6 @@ public static class MenuWindows
         ui.secretContent = secret;
         ui.secretWindow = w.Content;
         ui.secretWindowController = w.Controller;
-        return w;
-    }
-
-    /// <summary>The settings: sound and music volumes, and full screen. Each change is saved when the window closes.</summary>
-    public static MenuParts.Window Settings(RectTransform parent, MainUIController ui)
-    {
-        MenuParts.Window w = MenuParts.PopupWindow(parent, "Settings window", "Settings");
-        RectTransform body = w.Body;
-        CustomSlider sounds = SliderRow(body, "Sounds", 0f, v =>
-        {
-            if (SettingsHolder.Instance is SettingsHolder h)
-            {
-                h.CachedPlayerSettings.VolumeSound = v;
-                AudioSystem.UpdateSettings(h.CachedPlayerSettings);
-            }
-        });
-        CustomSlider music = SliderRow(body, "Music", 76f, v =>
-        {
-            if (SettingsHolder.Instance is SettingsHolder h)
-            {
-                h.CachedPlayerSettings.VolumeMusic = v;
-                AudioSystem.UpdateSettings(h.CachedPlayerSettings);
-            }
-        });
-        CustomToggle full = ToggleRow(body, "Full screen (F11)", 152f, _ => Application.ToggleFullScreen());
-        RectTransform note = MenuParts.Child("Note", body, Row(228f, 40f));
-        MenuParts.AddText(note, "More settings come with a later version.", 22f, TextAnchor.MiddleLeft, MenuParts.Dim);
-        CustomUIButton close = MenuParts.ButtonRow(body, 64f, "Close")[0];
-        close.onClick += w.Controller.Close;
-        w.Controller.OnOpen += () =>
-        {
-            PlayerSettings? s = SettingsHolder.Instance?.CachedPlayerSettings;
-            sounds.SetValueWithoutNotify(s?.VolumeSound ?? 0.5f);
-            music.SetValueWithoutNotify(s?.VolumeMusic ?? 0.5f);
-            full.SetIsOnWithoutNotify(Application.IsFullScreen);
-        };
-        w.Controller.OnClose += () =>
-        {
-            if (SettingsHolder.Instance is SettingsHolder h)
-            {
-                SaveManager.SaveSettings(h.CachedPlayerSettings);
-            }
-        };
-        MenuParts.SelectOnOpen(w.Controller, sounds);
-        ui.settingsWindow = w.Content;
-        ui.settingsWindowController = w.Controller;
         return w;
     }
 
