@@ -75,7 +75,8 @@ game_args() {
     cube10) echo "--scene ShapeLab --shape cube --shape-size 10 --hollow --no-legend" ;;
     cube20) echo "--scene ShapeLab --shape cube --shape-size 20 --hollow --no-legend" ;;
     sphere10) echo "--scene ShapeLab --shape sphere --shape-size 10 --hollow --no-legend" ;;
-    cascade20) echo "--scene GameScene --shape cube --shape-size 20 --hollow --autoplay --bonus ClearAll --fixed-step --seed 1" ;;
+    # The bonus at every rest: one cascade after another, with particles, the same frames in every build.
+    cascade20) echo "--scene GameScene --shape cube --shape-size 20 --hollow --bonus ClearAll --fixed-step --seed 1" ;;
     *) echo "unknown scenario $1" >&2; exit 2 ;;
   esac
 }
@@ -93,14 +94,14 @@ camera_of() { sed -n 's/^main camera: position \([^ ]*\) forward \([^ ]*\) up \(
 field() { grep -oE "$2 [0-9.]+" "$1" | head -1 | awk '{print $NF}'; }
 median_of() { printf '%s\n' "$@" | sort -g | awk '{a[NR]=$1} END {print (NR % 2) ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2}'; }
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN {if (b > 0) printf "%.2f", a / b; else print "n/a"}'; }
-# Process CPU of one child run in ms (user + system, every thread), from the shell's children totals.
-children_ms() { times | tail -1 | awk '{t = 0; for (i = 1; i <= 2; i++) {split($i, p, "m"); sub("s", "", p[2]); t += p[1] * 60 + p[2]}; printf "%.0f", t * 1000}'; }
+# Process CPU of one child run in ms (user + system, every thread), from the shell's totals of its waited-for
+# children: `times` runs in the same shell as the child (a command substitution would be a shell of its own).
+ms_of() { tail -1 "$1" | awk '{t = 0; for (i = 1; i <= 2; i++) {split($i, p, "m"); sub("s", "", p[2]); t += p[1] * 60 + p[2]}; printf "%.0f", t * 1000}'; }
 run_cpu_ms() {
-  local before after
-  before=$(children_ms)
+  times >"$work/times0"
   "$@" >"$run_out" 2>>"$out/stderr.log" || true
-  after=$(children_ms)
-  echo $((after - before))
+  times >"$work/times1"
+  echo $(($(ms_of "$work/times1") - $(ms_of "$work/times0")))
 }
 
 declare -A camera
