@@ -24,6 +24,9 @@ public sealed class ScrollNav : Component, IEndDragHandler, IScrollHandler
 
     private float laidOutHeight = -1f;
 
+    // Only a change of the focus moves the pages: a page turned to by hand stays with the focus elsewhere.
+    private SceneObject? lastSelected;
+
     /// <summary>The view's height in content units, as the pages were last given.</summary>
     public float PageHeight => laidOutHeight;
 
@@ -164,6 +167,7 @@ public sealed class ScrollNav : Component, IEndDragHandler, IScrollHandler
         currentTween?.Kill();
         currentTween = null;
         lastPageSnapped = index;
+        lastSelected = EventSystem.Current?.CurrentSelected;
         if (instant)
         {
             scrollRect.VerticalNormalizedPosition = target;
@@ -208,7 +212,13 @@ public sealed class ScrollNav : Component, IEndDragHandler, IScrollHandler
 
     private void FollowSelection()
     {
-        if (EventSystem.Current?.CurrentSelected is not SceneObject selected || (currentTween != null && currentTween.IsActive))
+        SceneObject? selected = EventSystem.Current?.CurrentSelected;
+        if (selected == lastSelected)
+        {
+            return;
+        }
+        lastSelected = selected;
+        if (selected == null)
         {
             return;
         }

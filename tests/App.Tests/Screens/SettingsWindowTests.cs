@@ -14,6 +14,7 @@ using TwistMatch.Game.Persistence;
 using TwistMatch.Game.Presentation;
 using TwistMatch.Game.Shape;
 using TwistMatch.Game.Widgets;
+using TwistMatch.Tests.Shared;
 using Color = TwistMatch.Engine.Mathematics.Color;
 
 namespace TwistMatch.App.Tests.Screens;
@@ -319,6 +320,34 @@ public sealed class SettingsWindowTests : IDisposable
         _host.Tap(Key.Right);
         Assert.Equal(0.8f, settings.currentSettings.CubeRotationPerInchPercent, 3);
         Assert.Equal("Cube Rotation Sensibility 108.0°/Inch", settings.pageCtrlsLandscape.labelCubeSensibility!.Content);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(540, 960)]
+    public void the_open_window_at_rest_allocates_nothing_frame_after_frame(int w, int h)
+    {
+        MainUIController ui = OpenMenu(w, h);
+        OpenSettings(ui);
+        // The keyboard focus ring is up, as it is while a player tabs through.
+        _host.Tap(Key.Tab);
+        var drawList = new InterfaceDrawList();
+        AllocationProbe.AssertNone(() =>
+        {
+            _host.RunFrame();
+            CanvasRenderPass.Build(drawList);
+        }, warmUpFrames: 240, frames: 600, $"the settings window at {w}x{h}");
+    }
+
+    [Fact]
+    public void a_tab_bar_without_links_only_warns()
+    {
+        using var log = new CapturingLogSink();
+        TabNav tabs = new SceneObject("Tabs").AddComponent<TabNav>();
+        _host.RunFrames(3);
+        Assert.Equal([TabNav.NoTabsWarning], log.Warnings);
+        Assert.False(tabs.IsReady);
+        Assert.Null(tabs.currentSelectedHeader);
     }
 
     [Theory]

@@ -110,6 +110,74 @@ public sealed class SelectableTests
     }
 
     [Fact]
+    public void tab_and_shift_tab_walk_in_reading_order_and_wrap_skipping_what_takes_no_input()
+    {
+        // Two rows, the second a few pixels lower on its right: still one row for the reader.
+        Button b = MakeButton("B", 300, 400);
+        Button a = MakeButton("A", 50, 400);
+        Button d = MakeButton("D", 300, 201);
+        Button c = MakeButton("C", 50, 200);
+        Button off = MakeButton("Off", 500, 300);
+        off.Interactable = false;
+        _scene.Frame();
+        void Tab(bool back = false)
+        {
+            if (back)
+            {
+                _scene.Host.Key(Key.LeftShift, true);
+            }
+            _scene.Host.Tap(Key.Tab);
+            _scene.Host.Key(Key.LeftShift, false);
+        }
+
+        Tab();
+        Assert.Equal(a.SceneObject, _scene.Events.CurrentSelected);
+        var order = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            Tab();
+            order.Add(_scene.Events.CurrentSelected!.Name);
+        }
+        Assert.Equal(["B", "C", "D", "A"], order);
+        Tab(back: true);
+        Assert.Equal(d.SceneObject, _scene.Events.CurrentSelected);
+        Tab(back: true);
+        Assert.Equal(c.SceneObject, _scene.Events.CurrentSelected);
+    }
+
+    [Fact]
+    public void a_navigation_scope_keeps_tab_and_the_arrows_inside_it_and_lets_space_press_there_only()
+    {
+        Button outside = MakeButton("Outside", 50, 500);
+        RectTransform window = _scene.Box("Window", 0, 0, 800, 400).RectTransform;
+        NavigationScope scope = window.SceneObject.AddComponent<NavigationScope>();
+        Button first = MakeButton("First", 50, 300, parent: window);
+        Button second = MakeButton("Second", 50, 100, parent: window);
+        int presses = 0;
+        first.OnClick += () => presses++;
+        int outsidePresses = 0;
+        outside.OnClick += () => outsidePresses++;
+        _scene.Frame();
+
+        first.Select();
+        foreach (Key key in (Key[])[Key.Tab, Key.Tab, Key.Up, Key.Up])
+        {
+            _scene.Host.Tap(key);
+            Assert.NotEqual(outside.SceneObject, _scene.Events.CurrentSelected);
+        }
+        Assert.Equal(first.SceneObject, _scene.Events.CurrentSelected);
+
+        _scene.Host.Tap(Key.Space);
+        Assert.Equal(0, presses);
+        scope.SpaceSubmits = true;
+        _scene.Host.Tap(Key.Space);
+        Assert.Equal(1, presses);
+        outside.Select();
+        _scene.Host.Tap(Key.Space);
+        Assert.Equal(0, outsidePresses);
+    }
+
+    [Fact]
     public void enter_submits_the_selected_button_and_esc_raises_a_cancel()
     {
         Button play = MakeButton("Play", 100, 100);

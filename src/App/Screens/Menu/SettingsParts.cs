@@ -257,7 +257,7 @@ public static class SettingsParts
             {
                 // The scroller shows one page at a time: say what comes next.
                 RectTransform next = MenuParts.Child("Next page", rect, new RectLayout(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(-24f, 36f), 0f, Vector3.One));
-                MenuParts.AddText(next, "\u25BC  " + PageNames[i + 1].Title, 24f, TextAnchor.MiddleCenter, MenuParts.Dim);
+                MenuParts.AddText(next, "Scroll down: " + PageNames[i + 1].Title, 24f, TextAnchor.MiddleCenter, MenuParts.Dim);
             }
             pages[i] = i switch
             {
