@@ -2,58 +2,40 @@
 // One face of a cubelet: the face colour as a rounded inset square sized by the face size, the border colour in
 // a ring around it, the structure colour on the body beyond. A twinkling pixel grid shows faintly through the
 // face colour; a power-up icon from the atlas strip sits on top. Colours above 1 bleed a glow outwards.
-// Software GL runs both sides of every branch, so work a draw never needs is left out by defines instead:
-// NO_ICONS without icons on show, NO_GLOW without colours above 1, and SYMBOLS only while colour-blind
-// symbols are on (each face then shows the outline of its colour id).
+// Software GL runs both sides of every branch and shades every pixel, so this stage holds only what changes
+// across a face: what is the same over a face comes lit and mixed from the vertex stage, and work a draw never
+// needs is left out by defines: NO_ICONS without icons on show, NO_GLOW without colours above 1, and SYMBOLS
+// only while colour-blind symbols are on (each face then shows the outline of its colour id).
 in vec2 vUv;
-flat in float vNdl;
 in float vFacing;
-flat in vec4 vFace;
-flat in vec4 vBorder;
-flat in vec4 vStruct;
-flat in vec4 vSwitches;
-flat in float vSeed;
-#ifdef SHARED_LOOK
-uniform vec4 uLook[5];
-#define GRID_BACK uLook[0]
-#define GRID_LINE uLook[1]
-#define TWINKLE_LOW uLook[2]
-#define TWINKLE_HIGH uLook[3]
-#define GRID_SIZE uLook[4].x
-#else
-flat in vec4 vGridBack;
-flat in vec4 vGridLine;
-flat in vec4 vTwinkleLow;
-flat in vec4 vTwinkleHigh;
-flat in float vGridSize;
-#define GRID_BACK vGridBack
-#define GRID_LINE vGridLine
-#define TWINKLE_LOW vTwinkleLow
-#define TWINKLE_HIGH vTwinkleHigh
-#define GRID_SIZE vGridSize
-#endif
-// The structure colour's alpha carries the face's texture inversion.
-#define TEX_INV vStruct.a
-
+flat in vec4 vBox;
+flat in vec4 vGrid;
+flat in vec2 vSeedOff;
+flat in vec3 vBody;
+flat in vec3 vBorderLit;
+flat in vec3 vPatA;
+flat in vec3 vPatB;
+flat in vec3 vPatC;
+flat in vec4 vLine;
+flat in vec3 vFaceAdd;
 #ifndef NO_ICONS
+flat in vec4 vIcon;
 uniform sampler2D texture1;
 uniform float uAtlasLayers;
 #endif
-uniform float uTime;
 #ifdef SYMBOLS
-flat in float vSymbol;
+flat in vec3 vBaseLit;
+flat in vec3 vInkLit;
+flat in vec3 vSymbol;
 #endif
+#ifndef NO_GLOW
+flat in vec3 vGlowFace;
+flat in vec3 vGlowBorder;
+flat in vec3 vGlowStruct;
+#endif
+uniform float uTime;
 
 out vec4 finalColor;
-
-const float BorderWidth = 0.055;
-const float PatternShowThrough = 0.14;
-
-float roundedBox(vec2 p, float halfSize, float radius)
-{
-    vec2 q = abs(p) - vec2(halfSize - radius);
-    return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - radius;
-}
 
 // A cheap hash without trigonometry (software GL runs this for every face pixel).
 float hash(vec2 p)
@@ -63,36 +45,12 @@ float hash(vec2 p)
     return fract((p3.x + p3.y) * p3.z);
 }
 
-#ifdef NO_GLOW
-// No colour of this draw goes above 1: it is shown as it is, and nothing glows.
-vec3 toDisplay(vec3 c)
+// Signed distance to a rounded square whose corner circles start at `start` from the centre, of radius `radius`.
+float roundedBox(vec2 a, float start, float radius)
 {
-    return max(c, vec3(0.0));
+    vec2 q = a - start;
+    return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - radius;
 }
-#else
-// HDR colours: keep the hue, push the core towards white by the excess.
-vec3 toDisplay(vec3 c)
-{
-    float m = max(max(c.r, c.g), c.b);
-    if (m <= 1.0)
-    {
-        return max(c, vec3(0.0));
-    }
-    vec3 hue = c / m;
-    return mix(hue, vec3(1.0), clamp((m - 1.0) * 0.45, 0.0, 0.65));
-}
-
-float excess(vec3 c)
-{
-    return clamp(max(max(c.r, c.g), c.b) - 1.0, 0.0, 2.0);
-}
-
-vec3 hueOf(vec3 c)
-{
-    float m = max(max(c.r, c.g), c.b);
-    return m > 0.0 ? c / m : vec3(0.0);
-}
-#endif
 
 #ifdef SYMBOLS
 float symbolBox(vec2 a, vec2 h)
@@ -164,115 +122,79 @@ float symbolDistance(vec2 p, int k)
 }
 #endif
 
-vec3 pattern(vec2 fuv, float cellsPerFace, float pixelsPerCell)
-{
-    float n = max(cellsPerFace, 1.0);
-    vec2 cell = floor(fuv * n);
-    vec2 f = fract(fuv * n);
-    float h = hash(cell + vec2(vSeed * 13.0, vSeed * 7.0));
-    // Each cell breathes at its own rate and phase: a smoothed triangle wave.
-    float x = abs(2.0 * fract(uTime * (0.2 + 0.37 * h) + h) - 1.0);
-    float tw = x * x * (3.0 - 2.0 * x);
-    vec4 cellColor = mix(TWINKLE_LOW, TWINKLE_HIGH, tw * tw);
-    vec3 c = GRID_BACK.rgb * clamp(GRID_BACK.a, 0.0, 1.0);
-    c = mix(c, cellColor.rgb, clamp(cellColor.a, 0.0, 1.0));
-    // Lines fade out where cells get too small to draw them cleanly.
-    float lineFade = clamp((pixelsPerCell - 2.5) / 3.0, 0.0, 1.0);
-    float edge = min(min(f.x, 1.0 - f.x), min(f.y, 1.0 - f.y));
-    float line = (1.0 - smoothstep(0.06, 0.12, edge)) * lineFade;
-    return mix(c, GRID_LINE.rgb, clamp(GRID_LINE.a, 0.0, 1.0) * line);
-}
-
 void main()
 {
     vec2 p = vUv - 0.5;
-    float size = clamp(vSwitches.x, 0.0, 1.0);
-    bool faceOff = vSwitches.y > 0.5;
-    float faceHalf = size * 0.5;
-    float ring = BorderWidth * clamp(size / 0.2, 0.0, 1.0);
-    float radius = 0.07 * clamp(size / 0.7, 0.0, 1.0);
-
-    float dFace = roundedBox(p, faceHalf, min(radius, faceHalf));
-    float dOuter = roundedBox(p, faceHalf + ring, min(radius + ring, faceHalf + ring));
+    vec2 a = abs(p);
+    float dFace = roundedBox(a, vBox.x, vBox.y);
+    float dOuter = roundedBox(a, vBox.z, vBox.w);
+    // Derivatives are taken up front, where every pixel of the quad computes them.
     float aa = max(fwidth(dFace), 1e-5);
-    float inFace = faceHalf > 0.0 ? 1.0 - smoothstep(-aa, aa, dFace) : 0.0;
-    float inRing = ring > 0.0 ? 1.0 - smoothstep(-aa, aa, dOuter) : 0.0;
+    // 1 - smoothstep(-aa, aa, d) for both edges, with one division.
+    float k = 0.5 / aa;
+    vec2 e = clamp(vec2(dFace, dOuter) * k + 0.5, 0.0, 1.0);
+    vec2 inside = (1.0 - e * e * (3.0 - 2.0 * e)) * vGrid.xy;
+    float inFace = inside.x;
+    float inRing = inside.y;
 
-    float ndl = vNdl;
-    float facing = clamp(vFacing, 0.0, 1.0);
+    // The pixel grid: cells of the face square, each breathing at its own rate and phase (a smoothed
+    // triangle wave), lines fading out where cells get too small to draw them cleanly.
+    vec2 fuv = clamp(p * vGrid.z + 0.5, 0.0, 1.0);
+    vec2 cells = fuv * vGrid.w;
+    float lineFade = clamp(1.0 / (3.0 * max(fwidth(cells.x), 1e-4)) - 2.5 / 3.0, 0.0, 1.0);
+    vec2 cell = floor(cells);
+    vec2 f = cells - cell;
+    float h = hash(cell + vSeedOff);
+    float x = abs(2.0 * fract(h * (uTime * 0.37 + 1.0) + uTime * 0.2) - 1.0);
+    float tw = x * x * (3.0 - 2.0 * x);
+    float w = tw * tw;
+    vec3 face = vPatA + w * (vPatB + w * vPatC);
+    float edge = min(min(f.x, 1.0 - f.x), min(f.y, 1.0 - f.y));
+    float le = clamp((edge - 0.06) * (1.0 / 0.06), 0.0, 1.0);
+    float line = (1.0 - le * le * (3.0 - 2.0 * le)) * lineFade;
+    face = mix(face, vLine.rgb, vLine.a * line) + vFaceAdd;
 
-    vec3 body = toDisplay(vStruct.rgb) * (0.55 + 0.45 * ndl);
-    vec3 col = body;
-    if (!faceOff)
-    {
-        if (inRing > 0.0)
-        {
-            vec3 border = toDisplay(vBorder.rgb) * (0.8 + 0.2 * ndl);
-            col = mix(col, border, inRing);
-        }
-        // Derivatives are taken before branching; inside the branches they would be undefined.
-        vec2 fuv = clamp(p / (2.0 * max(faceHalf, 1e-4)) + 0.5, 0.0, 1.0);
-        float pixelsPerCell = 1.0 / max(fwidth(fuv.x * max(GRID_SIZE, 1.0)), 1e-4);
-        // Most pixels of a face lie in one region; the work of the others is skipped.
-        if (inFace > 0.0)
-        {
-            vec3 face = mix(pattern(fuv, GRID_SIZE, pixelsPerCell), toDisplay(vFace.rgb),
-                            (1.0 - PatternShowThrough) * clamp(vFace.a, 0.0, 1.0));
 #ifndef NO_ICONS
-            if (vSwitches.z > 0.5 && uAtlasLayers > 0.5)
-            {
-                float layer = floor(vSwitches.w + 0.5);
-                if (layer >= 0.0 && layer < uAtlasLayers)
-                {
-                    vec2 texel = vec2(1.0) / vec2(textureSize(texture1, 0));
-                    vec2 iuv = clamp(fuv, texel, 1.0 - texel);
-                    vec2 auv = vec2(iuv.x, (layer + 1.0 - iuv.y) / uAtlasLayers);
-                    vec4 icon = texture(texture1, auv);
-                    icon.rgb = mix(icon.rgb, vec3(1.0) - icon.rgb, clamp(TEX_INV, 0.0, 1.0));
-                    face = mix(face, icon.rgb, icon.a);
-                }
-            }
+    if (vIcon.y > 0.5 && uAtlasLayers > 0.5)
+    {
+        float layer = floor(vIcon.z + 0.5);
+        if (layer >= 0.0 && layer < uAtlasLayers)
+        {
+            vec2 texel = vec2(1.0) / vec2(textureSize(texture1, 0));
+            vec2 iuv = clamp(fuv, texel, 1.0 - texel);
+            vec2 auv = vec2(iuv.x, (layer + 1.0 - iuv.y) / uAtlasLayers);
+            vec4 icon = texture(texture1, auv);
+            icon.rgb = mix(icon.rgb, vec3(1.0) - icon.rgb, clamp(vIcon.w, 0.0, 1.0));
+            face = mix(face, icon.rgb * vIcon.x, icon.a);
+        }
+    }
 #endif
 #ifdef SYMBOLS
-            if (vSymbol > -0.5)
-            {
-                // Under a power-up icon the symbol moves to a corner, on a patch of the face colour.
-                bool corner = vSwitches.z > 0.5;
-                float span = corner ? 0.19 : 0.28;
-                vec2 q = (fuv - (corner ? vec2(0.2, 0.8) : vec2(0.5))) / span;
-                float unit = span * 2.0 * faceHalf;
-                // Pixels well away from the symbol leave its outline alone.
-                float d = max(abs(q.x), abs(q.y)) > 1.4 ? 1.0 : symbolDistance(q, int(vSymbol + 0.5)) * unit;
-                vec3 base = toDisplay(vFace.rgb);
-                vec3 ink = dot(base, vec3(0.299, 0.587, 0.114)) > 0.5 ? vec3(0.06) : vec3(0.96);
-                float backing = corner ? 1.0 - smoothstep(-aa, aa, d - 0.3 * unit) : 0.0;
-                face = mix(face, base, backing);
-                face = mix(face, ink, 0.9 * (1.0 - smoothstep(-aa, aa, d)));
-            }
-#endif
-            face *= 0.86 + 0.14 * ndl;
-            col = mix(col, face, inFace);
-        }
-
-#ifndef NO_GLOW
-        // Glow of bright colours onto their surroundings.
-        float fe = excess(vFace.rgb) * step(0.001, size);
-        if (fe > 0.0 && inFace < 1.0)
-        {
-            col += hueOf(vFace.rgb) * fe * 0.55 * exp(-max(dFace, 0.0) * 22.0) * (1.0 - inFace);
-        }
-        float be = excess(vBorder.rgb);
-        if (be > 0.0 && inRing < 1.0)
-        {
-            col += hueOf(vBorder.rgb) * be * 0.5 * exp(-max(dOuter, 0.0) * 26.0) * (1.0 - inRing);
-        }
-#endif
+    if (vSymbol.x > -0.5)
+    {
+        // Under a power-up icon the symbol moves to a corner, on a patch of the face colour.
+        bool corner = vSymbol.z > 0.5;
+        float span = corner ? 0.19 : 0.28;
+        vec2 q = (fuv - (corner ? vec2(0.2, 0.8) : vec2(0.5))) / span;
+        float unit = span * 2.0 * vSymbol.y;
+        // Pixels well away from the symbol leave its outline alone.
+        float d = max(abs(q.x), abs(q.y)) > 1.4 ? 1.0 : symbolDistance(q, int(vSymbol.x + 0.5)) * unit;
+        float backing = corner ? 1.0 - smoothstep(-aa, aa, d - 0.3 * unit) : 0.0;
+        face = mix(face, vBaseLit, backing);
+        face = mix(face, vInkLit, 0.9 * (1.0 - smoothstep(-aa, aa, d)));
     }
+#endif
+
+    vec3 col = mix(vBody, vBorderLit, inRing);
+    col = mix(col, face, inFace);
 #ifndef NO_GLOW
-    col += hueOf(vStruct.rgb) * excess(vStruct.rgb) * 0.25;
+    // Glow of bright colours onto their surroundings.
+    col += vGlowFace * exp(-max(dFace, 0.0) * 22.0) * (1.0 - inFace);
+    col += vGlowBorder * exp(-max(dOuter, 0.0) * 26.0) * (1.0 - inRing);
+    col += vGlowStruct;
 #endif
     // A faint rim keeps silhouettes readable against dark backgrounds.
-    float rim = 1.0 - facing;
+    float rim = 1.0 - clamp(vFacing, 0.0, 1.0);
     col += vec3(0.05) * rim * rim * rim;
     finalColor = vec4(col, 1.0);
 }

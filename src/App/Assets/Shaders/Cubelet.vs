@@ -1,6 +1,8 @@
 #version 330
 // Cubelets are drawn many at once: every vertex carries its cubelet's row in the data texture (texcoord2.x)
 // and its face (texcoord2.y); the row holds the world matrix and the per-face values.
+// Everything that is the same over a face (its shape, its lit colours, the pixel grid's colours) is worked
+// out here, once per vertex, and handed on flat: software GL pays for fragment work on every pixel.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec2 vertexTexCoord2;
@@ -13,29 +15,79 @@ uniform vec3 uCameraPos;
 uniform vec3 uLightDir;
 
 // The backend builds this shader in several forms. With SHARED_LOOK defined, for shapes whose cubelets all
-// share one pixel-grid look (one palette), that look comes from uniforms in the fragment stage, which saves
-// five fetches per vertex and sixteen values per triangle.
-out vec2 vUv;
-// A box face is flat, so its lighting is one value per face.
-flat out float vNdl;
-out float vFacing;
-flat out vec4 vFace;
-flat out vec4 vBorder;
-flat out vec4 vStruct;
-flat out vec4 vSwitches;
-flat out float vSeed;
-#ifdef SYMBOLS
-flat out float vSymbol;
+// share one pixel-grid look (one palette), that look comes from uniforms, which saves five fetches per vertex.
+#ifdef SHARED_LOOK
+uniform vec4 uLook[5];
 #endif
-#ifndef SHARED_LOOK
-flat out vec4 vGridBack;
-flat out vec4 vGridLine;
-flat out vec4 vTwinkleLow;
-flat out vec4 vTwinkleHigh;
-flat out float vGridSize;
+
+const float BorderWidth = 0.055;
+const float PatternShowThrough = 0.14;
+
+out vec2 vUv;
+out float vFacing;
+// The inset face and the ring around it as two rounded squares: (face corner start, face radius, ring corner
+// start, ring radius).
+flat out vec4 vBox;
+// (face drawn, ring drawn, face coordinate scale, pixel-grid cells per side).
+flat out vec4 vGrid;
+flat out vec2 vSeedOff;
+flat out vec3 vBody;
+flat out vec3 vBorderLit;
+// The face over its pixel grid, lit: a cell's colour is vPatA + w (vPatB + w vPatC) for its twinkle w, the grid
+// lines vLine at strength vLineA, and the face colour's own share vFaceAdd on top.
+flat out vec3 vPatA;
+flat out vec3 vPatB;
+flat out vec3 vPatC;
+flat out vec4 vLine;
+flat out vec3 vFaceAdd;
+#ifndef NO_ICONS
+// (face shade, texture on, texture layer, texture inversion).
+flat out vec4 vIcon;
+#endif
+#ifdef SYMBOLS
+// The face colour lit, and the symbol's ink lit; (symbol, face half size, texture on).
+flat out vec3 vBaseLit;
+flat out vec3 vInkLit;
+flat out vec3 vSymbol;
+#endif
+#ifndef NO_GLOW
+flat out vec3 vGlowFace;
+flat out vec3 vGlowBorder;
+flat out vec3 vGlowStruct;
 #endif
 
 vec4 row(int r, int texel) { return texelFetch(texture0, ivec2(texel, r), 0); }
+
+#ifdef NO_GLOW
+// No colour of this draw goes above 1: it is shown as it is, and nothing glows.
+vec3 toDisplay(vec3 c)
+{
+    return max(c, vec3(0.0));
+}
+#else
+// HDR colours: keep the hue, push the core towards white by the excess.
+vec3 toDisplay(vec3 c)
+{
+    float m = max(max(c.r, c.g), c.b);
+    if (m <= 1.0)
+    {
+        return max(c, vec3(0.0));
+    }
+    vec3 hue = c / m;
+    return mix(hue, vec3(1.0), clamp((m - 1.0) * 0.45, 0.0, 0.65));
+}
+
+float excess(vec3 c)
+{
+    return clamp(max(max(c.r, c.g), c.b) - 1.0, 0.0, 2.0);
+}
+
+vec3 hueOf(vec3 c)
+{
+    float m = max(max(c.r, c.g), c.b);
+    return m > 0.0 ? c / m : vec3(0.0);
+}
+#endif
 
 void main()
 {
@@ -57,29 +109,78 @@ void main()
     vec3 world = vec3(dot(c0, p), dot(c1, p), dot(c2, p));
     vec4 n = vec4(vertexNormal, 0.0);
     vec3 normal = normalize(vec3(dot(c0, n), dot(c1, n), dot(c2, n)));
-    vNdl = max(dot(normal, -uLightDir), 0.0);
+    float ndl = max(dot(normal, -uLightDir), 0.0);
     vFacing = dot(normal, normalize(uCameraPos - world));
     vUv = vec2(dot(local, right), dot(local, up)) + 0.5;
 
 #ifdef SHARED_LOOK
-    vSeed = float(r) * 7.0 + float(face);
+    vec4 gridBack = uLook[0];
+    vec4 gridLine = uLook[1];
+    vec4 twinkleLow = uLook[2];
+    vec4 twinkleHigh = uLook[3];
+    float gridSize = uLook[4].x;
+    float seed = float(r) * 7.0 + float(face);
 #else
-    vGridBack = row(r, 3);
-    vGridLine = row(r, 4);
-    vTwinkleLow = row(r, 5);
-    vTwinkleHigh = row(r, 6);
+    vec4 gridBack = row(r, 3);
+    vec4 gridLine = row(r, 4);
+    vec4 twinkleLow = row(r, 5);
+    vec4 twinkleHigh = row(r, 6);
     vec4 g = row(r, 7);
-    vGridSize = g.x;
-    vSeed = g.y * 7.0 + float(face);
+    float gridSize = g.x;
+    float seed = g.y * 7.0 + float(face);
 #endif
 
     int t = 8 + face * 5;
-    vFace = row(r, t);
-    vBorder = row(r, t + 1);
-    vStruct = row(r, t + 2);
-    vSwitches = row(r, t + 3);
+    vec4 faceColor = row(r, t);
+    vec4 border = row(r, t + 1);
+    vec4 structure = row(r, t + 2);
+    vec4 switches = row(r, t + 3);
+
+    float size = clamp(switches.x, 0.0, 1.0);
+    bool faceOff = switches.y > 0.5;
+    float faceHalf = size * 0.5;
+    float ring = BorderWidth * clamp(size / 0.2, 0.0, 1.0);
+    float radius = 0.07 * clamp(size / 0.7, 0.0, 1.0);
+    float faceRadius = min(radius, faceHalf);
+    float ringRadius = min(radius + ring, faceHalf + ring);
+    vBox = vec4(faceHalf - faceRadius, faceRadius, faceHalf + ring - ringRadius, ringRadius);
+    vGrid = vec4(!faceOff && faceHalf > 0.0 ? 1.0 : 0.0, !faceOff && ring > 0.0 ? 1.0 : 0.0,
+                 1.0 / (2.0 * max(faceHalf, 1e-4)), max(gridSize, 1.0));
+    vSeedOff = vec2(seed * 13.0, seed * 7.0);
+
+    vBody = toDisplay(structure.rgb) * (0.55 + 0.45 * ndl);
+    vBorderLit = toDisplay(border.rgb) * (0.8 + 0.2 * ndl);
+
+    // A cell's colour: the grid's back, covered by the cell's colour between low and high by its twinkle.
+    // With both ends' cover in 0..1 it is a quadratic in the twinkle; the face colour covers it all in turn.
+    float shade = 0.86 + 0.14 * ndl;
+    float faceCover = (1.0 - PatternShowThrough) * clamp(faceColor.a, 0.0, 1.0);
+    float keep = shade * (1.0 - faceCover);
+    vec3 back = gridBack.rgb * clamp(gridBack.a, 0.0, 1.0);
+    float lowCover = clamp(twinkleLow.a, 0.0, 1.0);
+    float coverStep = clamp(twinkleHigh.a, 0.0, 1.0) - lowCover;
+    vec3 toLow = twinkleLow.rgb - back;
+    vec3 colourStep = twinkleHigh.rgb - twinkleLow.rgb;
+    vPatA = (back + toLow * lowCover) * keep;
+    vPatB = (toLow * coverStep + colourStep * lowCover) * keep;
+    vPatC = colourStep * coverStep * keep;
+    vLine = vec4(gridLine.rgb * keep, clamp(gridLine.a, 0.0, 1.0));
+    vec3 display = toDisplay(faceColor.rgb);
+    vFaceAdd = display * faceCover * shade;
+
+#ifndef NO_ICONS
+    vIcon = vec4(shade, switches.z, switches.w, structure.a);
+#endif
 #ifdef SYMBOLS
-    vSymbol = row(r, t + 4).y;
+    vBaseLit = display * shade;
+    vInkLit = (dot(display, vec3(0.299, 0.587, 0.114)) > 0.5 ? vec3(0.06) : vec3(0.96)) * shade;
+    vSymbol = vec3(row(r, t + 4).y, faceHalf, switches.z);
+#endif
+#ifndef NO_GLOW
+    float fe = excess(faceColor.rgb) * step(0.001, size);
+    vGlowFace = faceOff ? vec3(0.0) : hueOf(faceColor.rgb) * fe * 0.55;
+    vGlowBorder = faceOff ? vec3(0.0) : hueOf(border.rgb) * excess(border.rgb) * 0.5;
+    vGlowStruct = hueOf(structure.rgb) * excess(structure.rgb) * 0.25;
 #endif
 
     gl_Position = world.x * uViewProj[0] + world.y * uViewProj[1] + world.z * uViewProj[2] + uViewProj[3];
