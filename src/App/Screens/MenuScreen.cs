@@ -69,7 +69,7 @@ public static class MenuScreen
         ui.startWindow = tree.StartWindowContent;
         ui.startWindowController = tree.StartWindow;
         DebugPage.Build(tree.DebugPage, tree.Tree);
-        PaletteViewer palettes = BuildPalettes(content, ui);
+        PaletteViewer palettes = PaletteParts.Build(content, ui, camera);
 
         BuildButtons(root, ui);
         tree.Tree.invokePopupButton = ui.btRight;
@@ -251,36 +251,5 @@ public static class MenuScreen
         List<LevelConfig> levels = Catalog.InWorld(m).ToList();
         int done = holder == null ? 0 : levels.Count(l => holder.CachedPlayerData.Levels.TryGetValue(l.GetHashKey(), out PlayerLevelData? d) && d.completed);
         return TextFormat.Format("{0} / {1} levels completed", done, levels.Count);
-    }
-
-    private static PaletteViewer BuildPalettes(RectTransform content, MainUIController ui)
-    {
-        RectTransform rect = RectTransform.Create("Palettes", content);
-        rect.Stretch();
-        rect.SceneObject.AddComponent<CanvasGroup>();
-        PaletteViewer viewer = rect.SceneObject.AddComponent<PaletteViewer>();
-        RectTransform grid = MenuParts.Child("Grid", rect, RectLayout.Span(Vector2.Zero, Vector2.One, top: 8, bottom: 56));
-        RectTransform status = MenuParts.Child("Status", rect, new RectLayout(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 48f), 0f, Vector3.One));
-        viewer.statusText = MenuParts.AddText(status, "", 26f, TextAnchor.MiddleCenter, MenuParts.Dim);
-        foreach (Game.Shape.CubePalette palette in Game.Shape.PaletteDatabase.GetAll())
-        {
-            CustomUIButton b = MenuParts.Button(grid, palette.paletteKey, null, 24f, MenuParts.CardEdge, MenuParts.CardFill);
-            RectTransform br = b.GetComponent<RectTransform>()!;
-            RectTransform captionRect = MenuParts.Child("Caption", br, RectLayout.Span(new Vector2(0f, 0.5f), Vector2.One, left: 10, right: 10, top: 4));
-            Text caption = MenuParts.AddText(captionRect, palette.paletteKey, 24f, TextAnchor.MiddleCenter, MenuParts.Ink);
-            RectTransform swatches = MenuParts.Child("Swatches", br, RectLayout.Span(Vector2.Zero, new Vector2(1f, 0.5f), left: 16, right: 16, bottom: 12, top: 2));
-            List<Color> colours = [.. palette.colors.Select(c => c.color)];
-            for (int i = 0; i < colours.Count; i++)
-            {
-                RectTransform sw = MenuParts.Child("Colour " + i, swatches, RectLayout.Span(new Vector2(i / (float)colours.Count, 0f), new Vector2((i + 1) / (float)colours.Count, 1f), left: 3, right: 3));
-                Image im = sw.SceneObject.AddComponent<Image>();
-                Color c = colours[i];
-                im.Color = new Color(Math.Min(c.R, 1f), Math.Min(c.G, 1f), Math.Min(c.B, 1f), 1f);
-                im.RaycastTarget = false;
-            }
-            viewer.AddEntry(b, palette, caption);
-        }
-        ui.paletteViewer = viewer;
-        return viewer;
     }
 }

@@ -12,7 +12,7 @@ public static class LayoutFade
 {
     public const float Duration = 0.25f;
 
-    public static void In(Component owner, RectTransform? rect, CanvasGroup? group, bool instant)
+    public static void In(Component owner, RectTransform? rect, CanvasGroup? group, bool instant, float duration = Duration)
     {
         owner.SceneObject.SetActive(true);
         Tweens.KillTarget(owner);
@@ -21,21 +21,27 @@ public static class LayoutFade
             SetLook(rect, group, 1f, 1f);
             return;
         }
-        Tweens.Progress(Duration, v => SetLook(rect, group, Easing.Evaluate(Ease.OutBack, v), Easing.Evaluate(Ease.OutQuad, v)))
+        Tweens.Progress(duration, v => SetLook(rect, group, Easing.Evaluate(Ease.OutBack, v), Easing.Evaluate(Ease.OutQuad, v)))
             .SetTarget(owner).SetLink(owner);
     }
 
-    public static void Out(Component owner, RectTransform? rect, CanvasGroup? group, bool instant)
+    /// <param name="onHidden">Runs once the layout is hidden, just before its object is switched off.</param>
+    public static void Out(Component owner, RectTransform? rect, CanvasGroup? group, bool instant, float duration = Duration, Action? onHidden = null)
     {
         Tweens.KillTarget(owner);
         if (instant || rect == null || group == null)
         {
             SetLook(rect, group, 0f, 0f);
+            onHidden?.Invoke();
             owner.SceneObject.SetActive(false);
             return;
         }
-        Tweens.Progress(Duration, v => SetLook(rect, group, 1f - Easing.Evaluate(Ease.InBack, v), 1f - Easing.Evaluate(Ease.InQuad, v)))
-            .SetTarget(owner).SetLink(owner).OnComplete(() => owner.SceneObject.SetActive(false));
+        Tweens.Progress(duration, v => SetLook(rect, group, 1f - Easing.Evaluate(Ease.InBack, v), 1f - Easing.Evaluate(Ease.InQuad, v)))
+            .SetTarget(owner).SetLink(owner).OnComplete(() =>
+            {
+                onHidden?.Invoke();
+                owner.SceneObject.SetActive(false);
+            });
     }
 
     private static void SetLook(RectTransform? rect, CanvasGroup? group, float scale, float alpha)

@@ -312,6 +312,11 @@ public sealed class MainUIController : Component
         {
             paletteViewer?.AnimateFadeOut(false);
             OnPaletteSelectionChanged(null, false);
+            // A palette only looked at is not the menu's: the set one is (a checker change re-colours with it).
+            if (SettingsHolder.Instance is SettingsHolder holder && PaletteDatabase.Get(holder.CachedPlayerSettings.PaletteKey) is CubePalette kept)
+            {
+                selectedPalette = kept;
+            }
         }
         else
         {
@@ -410,7 +415,9 @@ public sealed class MainUIController : Component
         switch (layoutMode)
         {
             case LayoutMode.PaletteViewer:
-                if (selectedPalette != null && SettingsHolder.Instance is SettingsHolder holder)
+                // The button is inert for a locked palette; Enter or a script must not get round it.
+                if (selectedPalette != null && SettingsHolder.Instance is SettingsHolder holder
+                    && paletteViewer?.IsPaletteLocked(selectedPalette.paletteKey) != true)
                 {
                     PlayerSettings settings = holder.CachedPlayerSettings;
                     settings.PaletteKey = selectedPalette.paletteKey;
@@ -456,6 +463,11 @@ public sealed class MainUIController : Component
         if (btRight != null)
         {
             btRight.Interactable = !isLocked;
+        }
+        if (palette != null && layoutMode == LayoutMode.PaletteViewer)
+        {
+            // A click on a palette took the keyboard's selection: Enter is "SET" again.
+            SelectDefault();
         }
     }
 

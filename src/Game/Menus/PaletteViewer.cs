@@ -1,158 +1,498 @@
+using TwistMatch.Engine.Input;
 using TwistMatch.Engine.Interface;
+using TwistMatch.Engine.Platform;
+using TwistMatch.Game.Manipulation;
 using TwistMatch.Game.Persistence;
+using TwistMatch.Game.Presentation;
 using TwistMatch.Game.Shape;
-using TwistMatch.Game.Widgets;
 
 namespace TwistMatch.Game.Menus;
 
 /// <summary>
-/// The palettes layout of the menu, in its plain form: one button per palette with its colours. A palette that
-/// is the reward of a level the player has not completed is locked: it can be looked at, not set. Choosing one
-/// raises <see cref="OnPaletteSelectionChanged"/>; the menu's right button keeps it.
+/// The palettes layout of the menu: a shape preview in the colours of the palette last touched, which the player
+/// turns by dragging anywhere off the interface, and the list of every palette (one column for portrait, one for
+/// landscape). A palette that a level rewards stays locked until that level is completed; the menu's "SET"
+/// keeps the displayed palette only when it is free (<see cref="OnPaletteSelectionChanged"/> tells the menu).
+/// Up and Down walk the list; the wheel scrolls it wherever the pointer is.
 /// </summary>
 public sealed class PaletteViewer : Component
 {
-    /// <summary>One palette's button and caption.</summary>
-    public sealed record Entry(CustomUIButton Button, CubePalette Palette, Text? Caption);
+    public const string OrientationError = "Palette Viewer is not set for orientation (no link to a portrait or landscape page)";
 
-    public readonly List<Entry> entries = [];
-    public CanvasGroup? canvasGroup;
+    /// <summary>Seconds the preview keeps drawing after it last changed; then its texture keeps the picture.</summary>
+    public const float PreviewRestAfter = 0.6f;
+
+    public SceneObject? contentPortrait;
+    public SceneObject? contentLandscape;
+    public CubeView? cubeView;
+    public PaletteSelector? selectorPortrait;
+    public PaletteSelector? selectorLandscape;
+    public CubePalette? defaultPalette;
+    public Sound? paletteSelected;
     public RectTransform? rectTransform;
-    public Text? statusText;
-
-    /// <summary>The palette the player has set (its key).</summary>
-    public string confirmedKey = PaletteDatabase.DefaultKey;
+    public CanvasGroup? canvasGroup;
+    public bool isPortrait = true;
+    public float animationFadeDuration = LayoutFade.Duration;
+    public float cubeSnapSpeed = 300f;
+    public float cubeRotPerInch = 120f;
+    public CubeRotator? cubeRotator;
+    public InputActionMap? playerInput;
+    public InputAction? clickPressAction;
+    public InputAction? positionAction;
+    public bool isDragging;
+    public Vector2 touchStartPos;
 
     public event Action<CubePalette?, bool>? OnPaletteSelectionChanged;
 
-    private readonly ClickHooks hooks = new();
+    private static readonly List<RaycastResult> InterfaceHits = new(10);
 
-    public static bool IsLocked(CubePalette palette)
+    private bool _inputEnabled = true;
+    private bool _subscribed;
+    private bool _previewReady;
+    private bool _previewLive = true;
+    private float _previewIdle;
+
+    /// <summary>Whether presses turn the preview; switching it enables or disables the "Gameplay" actions.</summary>
+    public bool InputEnabled
     {
-        if (palette.paletteKey == PaletteDatabase.DefaultKey || SettingsHolder.Instance is not SettingsHolder holder)
+        get => _inputEnabled;
+        set
         {
-            return false;
-        }
-        if (!holder.CachedLevelToPaletteReady || holder.CachedLevelToPaletteUnlocks is not Dictionary<string, string> unlocks)
-        {
-            // Until the rewards are known, no palette but the default can be set.
-            return true;
-        }
-        bool rewarded = false;
-        foreach ((string level, string key) in unlocks)
-        {
-            if (key != palette.paletteKey)
+            if (_inputEnabled == value)
             {
-                continue;
+                return;
             }
-            rewarded = true;
-            if (holder.CachedPlayerData.Levels.TryGetValue(level, out PlayerLevelData? record) && record.completed)
+            _inputEnabled = value;
+            if (value)
             {
-                return false;
+                playerInput?.Enable();
             }
-        }
-        return rewarded;
-    }
-
-    public void AddEntry(CustomUIButton button, CubePalette palette, Text? caption)
-    {
-        entries.Add(new Entry(button, palette, caption));
-        if (IsActiveAndEnabled)
-        {
-            Hook(button, palette);
-        }
-    }
-
-    public void Select(CubePalette palette)
-    {
-        bool locked = IsLocked(palette);
-        Show(palette, locked);
-        OnPaletteSelectionChanged?.Invoke(palette, locked);
-    }
-
-    public void ConfirmSelectionCallback(string paletteKey)
-    {
-        confirmedKey = paletteKey;
-        Refresh();
-        SetStatus(TextFormat.Format("Palette {0} set", paletteKey));
-    }
-
-    /// <summary>The captions again: the set palette marked, locked ones said so.</summary>
-    public void Refresh()
-    {
-        foreach (Entry e in entries)
-        {
-            if (e.Caption == null)
+            else
             {
-                continue;
-            }
-            string key = e.Palette.paletteKey;
-            e.Caption.Content = key == confirmedKey ? key + "  (set)" : IsLocked(e.Palette) ? key + "  (locked)" : key;
-        }
-    }
-
-    public void SetContentOrientation(bool isPortrait)
-    {
-        int n = entries.Count;
-        int cols = isPortrait ? 2 : 4;
-        int rows = Math.Max(1, (n + cols - 1) / cols);
-        for (int i = 0; i < n; i++)
-        {
-            int col = i % cols;
-            int row = i / cols;
-            RectTransform? r = entries[i].Button.GetComponent<RectTransform>();
-            if (r != null)
-            {
-                r.Layout = RectLayout.Span(new Vector2(col / (float)cols, 1f - (row + 1) / (float)rows),
-                    new Vector2((col + 1) / (float)cols, 1f - row / (float)rows), 10f, 10f, 10f, 10f);
+                playerInput?.Disable();
             }
         }
     }
 
-    public void AnimateFadeIn(bool instant)
+    /// <summary>The list of the present orientation.</summary>
+    public PaletteSelector? ActiveSelector => isPortrait ? selectorPortrait : selectorLandscape;
+
+    private IEnumerable<PaletteSelector> Selectors
     {
-        SceneObject.SetActive(true);
-        Refresh();
-        SetStatus("Pick a palette, then SET");
-        LayoutFade.In(this, rectTransform ??= GetComponent<RectTransform>(), canvasGroup ??= GetComponent<CanvasGroup>(), instant);
+        get
+        {
+            if (selectorPortrait != null)
+            {
+                yield return selectorPortrait;
+            }
+            if (selectorLandscape != null)
+            {
+                yield return selectorLandscape;
+            }
+        }
     }
 
-    public void AnimateFadeOut(bool instant) =>
-        LayoutFade.Out(this, rectTransform ??= GetComponent<RectTransform>(), canvasGroup ??= GetComponent<CanvasGroup>(), instant);
-
-    private bool shownWithRewards;
-
-    protected override void Update()
+    protected override void Awake()
     {
-        // The rewards arrive a few frames after the menu starts: show the locks again once they are known.
-        if (!shownWithRewards && SettingsHolder.Instance is { CachedLevelToPaletteReady: true })
+        rectTransform ??= GetComponent<RectTransform>();
+        canvasGroup ??= GetComponent<CanvasGroup>();
+        if (rectTransform != null)
         {
-            shownWithRewards = true;
-            Refresh();
+            rectTransform.LocalScale = new Vector3(0f, 0f, 1f);
+        }
+        if (canvasGroup != null)
+        {
+            canvasGroup.Alpha = 0f;
+            canvasGroup.Interactable = false;
+            canvasGroup.BlocksRaycasts = false;
+        }
+        playerInput = InputSystem.FindMap(CubeInputManager.GameplayMap);
+        clickPressAction = playerInput?.FindAction("ClickPress");
+        positionAction = playerInput?.FindAction("Position");
+        if (clickPressAction == null || positionAction == null)
+        {
+            Log.Error("Gameplay input actions \"ClickPress\" and \"Position\" not found: the palette preview cannot be turned");
+        }
+    }
+
+    protected override void Start()
+    {
+        SetContentOrientation(MainUIController.IsPortraitOrientation(Screen.Orientation));
+        PreparePreview();
+
+        string key = "";
+        if (SettingsHolder.Instance is SettingsHolder holder)
+        {
+            holder.CachedPlayerSettings = SaveManager.LoadSettings();
+            key = holder.CachedPlayerSettings.PaletteKey ?? "";
+        }
+        // A key that names no palette (an old or edited file) shows the default one, as an empty key does.
+        if (key.Length == 0 || PaletteDatabase.Get(key) == null)
+        {
+            key = defaultPalette?.paletteKey ?? PaletteDatabase.DefaultKey;
+        }
+        foreach (PaletteSelector s in Selectors)
+        {
+            s.OverrideDisplayedElement(key);
+            s.OverrideSelectedElement(key);
+        }
+        RefreshLocks(fetchWhenMissing: true);
+        ShowSelectedAgain();
+    }
+
+    /// <summary>The preview in colour, in its palette's reference colours, still unless turned, and its rotator.</summary>
+    private void PreparePreview()
+    {
+        if (_previewReady || cubeView?.GetCubeData() is not CubeData cube)
+        {
+            return;
+        }
+        _previewReady = true;
+        cubeView.stopResolving = true;
+        cubeView.SetSelected(true, true);
+        cubeView.SetPerfectColors();
+        cubeRotator = new CubeRotator { ViewCamera = cubeView.viewCamera };
+        cubeRotator.SetSpeed(cubeRotPerInch);
+        cubeRotator.SetSnapSpeed(cubeSnapSpeed);
+        cubeRotator.SetSnapMode(true, true, true);
+        cubeRotator.FocusCube(cube);
+        WakePreview();
+    }
+
+    private void RefreshLocks(bool fetchWhenMissing)
+    {
+        if (SettingsHolder.Instance is not SettingsHolder holder)
+        {
+            return;
+        }
+        if (holder.CachedLevelToPaletteReady && holder.CachedLevelToPaletteUnlocks != null)
+        {
+            UpdatePalettesLockStatus(holder.CachedLevelToPaletteUnlocks);
+        }
+        else if (fetchWhenMissing)
+        {
+            holder.FetchLevelHashToPaletteHashAsync(map =>
+            {
+                if (!IsDestroyed)
+                {
+                    UpdatePalettesLockStatus(map);
+                }
+            });
         }
     }
 
     protected override void OnEnable()
     {
-        foreach (Entry e in entries)
+        if (!_subscribed)
         {
-            Hook(e.Button, e.Palette);
+            _subscribed = true;
+            if (clickPressAction != null)
+            {
+                clickPressAction.StartedEvent += OnClickPress;
+                clickPressAction.CanceledEvent += OnClickPress;
+            }
+            if (positionAction != null)
+            {
+                positionAction.PerformedEvent += OnPosition;
+            }
+            foreach (PaletteSelector s in Selectors)
+            {
+                s.OnPaletteChanged += PaletteChanged;
+            }
         }
     }
 
-    protected override void OnDisable() => hooks.UnhookAll();
-
-    private void Show(CubePalette palette, bool locked) =>
-        SetStatus(locked ? TextFormat.Format("{0} is locked: complete the level that rewards it", palette.paletteKey)
-            : TextFormat.Format("{0}: press SET to keep it", palette.paletteKey));
-
-    private void SetStatus(string text)
+    protected override void OnDisable()
     {
-        if (statusText != null)
+        if (_subscribed)
         {
-            statusText.Content = text;
+            _subscribed = false;
+            if (clickPressAction != null)
+            {
+                clickPressAction.StartedEvent -= OnClickPress;
+                clickPressAction.CanceledEvent -= OnClickPress;
+            }
+            if (positionAction != null)
+            {
+                positionAction.PerformedEvent -= OnPosition;
+            }
+            foreach (PaletteSelector s in Selectors)
+            {
+                s.OnPaletteChanged -= PaletteChanged;
+            }
+        }
+        isDragging = false;
+        if (cubeRotator is { IsRotating: true })
+        {
+            cubeRotator.HandleRelease();
         }
     }
 
-    private void Hook(CustomUIButton button, CubePalette palette) => hooks.Hook(button, () => Select(palette));
+    protected override void OnDestroy()
+    {
+        // The actions are shared with the game's touch router: never leave them switched off.
+        if (!_inputEnabled)
+        {
+            playerInput?.Enable();
+        }
+    }
+
+    protected override void Update()
+    {
+        PreparePreview();
+        if (cubeRotator != null)
+        {
+            if (!_inputEnabled && cubeRotator.IsRotating && !cubeRotator.IsTargeting)
+            {
+                isDragging = false;
+                cubeRotator.HandleRelease();
+            }
+            cubeRotator.Update();
+        }
+        if (canvasGroup is not { Interactable: true })
+        {
+            RestPreviewWhenIdle();
+            return;
+        }
+        if (InputSystem.GetKeyDownOrRepeat(Key.Up))
+        {
+            Step(-1);
+        }
+        else if (InputSystem.GetKeyDownOrRepeat(Key.Down))
+        {
+            Step(1);
+        }
+        ScrollFromAnywhere();
+        RestPreviewWhenIdle();
+    }
+
+    /// <summary>Displays the palette <paramref name="step"/> rows away, as a click on it would, and brings it into view.</summary>
+    public void Step(int step)
+    {
+        if (ActiveSelector is not PaletteSelector selector || selector.Neighbour(step) is not PaletteItem next)
+        {
+            return;
+        }
+        if (next != selector.displayedPalette)
+        {
+            selector.Display(next);
+        }
+        selector.ScrollIntoView(next);
+    }
+
+    // Over the list the scroll view has the wheel already; elsewhere on the layout it still scrolls the list.
+    private void ScrollFromAnywhere()
+    {
+        Vector2 wheel = InputSystem.ScrollDelta;
+        if (wheel.Y == 0f || ActiveSelector is not PaletteSelector selector || selector.scrollRect is not { IsActiveAndEnabled: true } scroll)
+        {
+            return;
+        }
+        RectTransform? view = scroll.Viewport ?? scroll.GetComponent<RectTransform>();
+        if (view != null && view.ScreenBounds.Contains(InputSystem.MousePosition))
+        {
+            return;
+        }
+        selector.ScrollBy(wheel.Y);
+    }
+
+    // ---- The list ----
+
+    private void PaletteChanged(CubePalette palette, bool isLocked) => Show(palette, isLocked, true);
+
+    private void Show(CubePalette palette, bool isLocked, bool withSound)
+    {
+        cubeView?.ChangeCubePalette(palette);
+        WakePreview();
+        foreach (PaletteSelector s in Selectors)
+        {
+            s.OverrideDisplayedElement(palette.paletteKey);
+        }
+        OnPaletteSelectionChanged?.Invoke(palette, isLocked);
+        if (withSound)
+        {
+            AudioSystem.Play(paletteSelected);
+        }
+    }
+
+    public void ConfirmSelectionCallback(string paletteKey)
+    {
+        foreach (PaletteSelector s in Selectors)
+        {
+            s.OverrideSelectedElement(paletteKey);
+        }
+    }
+
+    /// <summary>Whether the list shows a palette key as locked (a key it does not list is not).</summary>
+    public bool IsPaletteLocked(string paletteKey) =>
+        (ActiveSelector ?? selectorPortrait ?? selectorLandscape)?.Find(paletteKey)?.IsLocked() ?? false;
+
+    public void UpdatePalettesLockStatus(Dictionary<string, string> levelHashToPaletteHash)
+    {
+        PlayerData? progress = SettingsHolder.Instance?.CachedPlayerData;
+        Dictionary<string, bool> unlocks = ComputeUnlocks(levelHashToPaletteHash, progress);
+        foreach (PaletteSelector s in Selectors)
+        {
+            s.UpdatePaletteLocks(unlocks);
+        }
+        if (IsActiveAndEnabled && ActiveSelector?.displayedPalette is { palette: CubePalette shown } item)
+        {
+            // The locks may arrive after a palette was displayed: "SET" follows.
+            OnPaletteSelectionChanged?.Invoke(shown, item.IsLocked());
+        }
+    }
+
+    /// <summary>
+    /// Palette key → unlocked: every palette a level rewards starts locked; each level record of the progress (in
+    /// its order) that rewards one sets it to whether that record is completed, so a later record decides.
+    /// </summary>
+    public static Dictionary<string, bool> ComputeUnlocks(Dictionary<string, string> levelHashToPaletteHash, PlayerData? progress)
+    {
+        var result = new Dictionary<string, bool>(StringComparer.Ordinal);
+        foreach (string palette in levelHashToPaletteHash.Values)
+        {
+            result[palette] = false;
+        }
+        if (progress == null)
+        {
+            return result;
+        }
+        foreach ((string level, PlayerLevelData record) in progress.Levels)
+        {
+            if (levelHashToPaletteHash.TryGetValue(level, out string? palette))
+            {
+                result[palette] = record.completed;
+            }
+        }
+        return result;
+    }
+
+    // ---- Turning the preview ----
+
+    private void OnClickPress(InputContext ctx)
+    {
+        if (!_inputEnabled || cubeRotator == null)
+        {
+            isDragging = false;
+            return;
+        }
+        if (ctx.Started)
+        {
+            Vector2 p = InputSystem.Current.PrimaryPosition;
+            // A press on a palette, a button or a window is theirs; only the bare layout turns the shape.
+            InterfaceRaycast.RaycastAll(p, InterfaceHits);
+            if (InterfaceHits.Count > 0 || canvasGroup is { Interactable: false })
+            {
+                return;
+            }
+            isDragging = true;
+            touchStartPos = p;
+        }
+        else if (ctx.Canceled && isDragging)
+        {
+            isDragging = false;
+            if (cubeRotator.IsRotating)
+            {
+                cubeRotator.HandleRelease();
+            }
+        }
+    }
+
+    private void OnPosition(InputContext ctx)
+    {
+        if (!isDragging || cubeRotator == null)
+        {
+            return;
+        }
+        Vector2 p = ctx.ReadVector2();
+        cubeRotator.HandleDrag(p - touchStartPos);
+        touchStartPos = p;
+        WakePreview();
+    }
+
+    // Software GL pays for every preview frame: a still preview keeps its last picture.
+    private void WakePreview() => _previewIdle = 0f;
+
+    private void RestPreviewWhenIdle()
+    {
+        if (cubeView == null || !_previewReady)
+        {
+            return;
+        }
+        bool busy = isDragging || cubeRotator is { IsRotating: true };
+        _previewIdle = busy ? 0f : _previewIdle + Clock.UnscaledDeltaTime;
+        bool live = _previewIdle < PreviewRestAfter;
+        if (live != _previewLive)
+        {
+            _previewLive = live;
+            cubeView.EnableRealtime(live);
+        }
+    }
+
+    // ---- Showing and hiding ----
+
+    public void AnimateFadeIn(bool instant)
+    {
+        SceneObject.SetActive(true);
+        cubeView?.SetCubeState(true);
+        if (canvasGroup != null)
+        {
+            canvasGroup.BlocksRaycasts = true;
+        }
+        if (cubeView != null && SettingsHolder.Instance is SettingsHolder holder && cubeView.cubePalette != null)
+        {
+            // The checker option may have changed while the layout was away (and its view not listening).
+            cubeView.ChangeCubePalette(cubeView.cubePalette, holder.CachedPlayerSettings.CheckerBorders);
+        }
+        ShowSelectedAgain();
+        WakePreview();
+        LayoutFade.In(this, rectTransform ??= GetComponent<RectTransform>(), canvasGroup ??= GetComponent<CanvasGroup>(), instant, animationFadeDuration);
+    }
+
+    public void AnimateFadeOut(bool instant)
+    {
+        if (canvasGroup != null)
+        {
+            canvasGroup.Interactable = false;
+            canvasGroup.BlocksRaycasts = false;
+        }
+        isDragging = false;
+        LayoutFade.Out(this, rectTransform ??= GetComponent<RectTransform>(), canvasGroup ??= GetComponent<CanvasGroup>(), instant, animationFadeDuration, () =>
+        {
+            cubeView?.SetCubeState(false);
+            if (cubeView != null)
+            {
+                _previewLive = false;
+                cubeView.EnableRealtime(false);
+            }
+        });
+    }
+
+    // Coming back to the layout shows the player's own palette again, with the right state for "SET".
+    private void ShowSelectedAgain()
+    {
+        PaletteSelector? selector = ActiveSelector ?? selectorPortrait;
+        if (selector == null || selector.selPaletteKey.Length == 0 || selector.Find(selector.selPaletteKey) is not PaletteItem item)
+        {
+            return;
+        }
+        RefreshLocks(fetchWhenMissing: false);
+        if (item.palette is CubePalette palette)
+        {
+            Show(palette, item.IsLocked(), false);
+        }
+        selector.ScrollIntoView(item);
+    }
+
+    public void SetContentOrientation(bool portrait)
+    {
+        if (contentPortrait == null || contentLandscape == null)
+        {
+            Log.Error(OrientationError);
+            return;
+        }
+        isPortrait = portrait;
+        contentPortrait.SetActive(portrait);
+        contentLandscape.SetActive(!portrait);
+    }
 }

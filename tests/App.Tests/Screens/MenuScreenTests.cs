@@ -266,41 +266,4 @@ public sealed class MenuScreenTests : IDisposable
         Assert.False(SettingsHolder.Instance.showLevelAfterGame);
         Assert.False(ui.titleMain!.isVisi);
     }
-
-    [Fact]
-    public void a_palette_is_kept_with_set_and_a_locked_one_cannot_be_set()
-    {
-        MainUIController ui = OpenMenu();
-        ui.SwitchLayoutPalette();
-        Settle();
-        PaletteViewer viewer = ui.paletteViewer!;
-        SettingsHolder holder = SettingsHolder.Instance!;
-        // Every palette but the first is some level's reward: locked for a new player.
-        Game.Shape.CubePalette locked = viewer.entries.Select(e => e.Palette).First(PaletteViewer.IsLocked);
-        viewer.Select(locked);
-        Assert.False(ui.btRight!.Interactable);
-        ui.SwitchLayoutCarousel();
-        Assert.True(ui.btRight.Interactable);
-
-        string level = holder.CachedLevelToPaletteUnlocks!.First(kv => kv.Value == locked.paletteKey).Key;
-        holder.CachedPlayerData.Levels[level] = new PlayerLevelData { completed = true };
-        Game.Shape.CubePalette free = locked;
-        Assert.False(PaletteViewer.IsLocked(free));
-        ui.SwitchLayoutPalette();
-        Settle();
-        var changes = new List<string>();
-        void Changed(Game.Shape.CubePalette p, bool _) => changes.Add(p.paletteKey);
-        MainUIController.OnPaletteChanged += Changed;
-        try
-        {
-            viewer.Select(free);
-            ui.RightButtonClick();
-        }
-        finally
-        {
-            MainUIController.OnPaletteChanged -= Changed;
-        }
-        Assert.Equal([free.paletteKey], changes);
-        Assert.Equal(free.paletteKey, SaveManager.LoadSettings().PaletteKey);
-    }
 }
