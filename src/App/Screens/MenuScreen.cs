@@ -34,7 +34,7 @@ public static class MenuScreen
     public static void LoadCatalogInBackground() => _catalogLoad = Task.Run(() => LevelCatalog.Load());
 
     /// <summary>The parts a test or a script may drive.</summary>
-    public sealed record Parts(MainUIController Ui, MainMenuManager Manager, WorldPicker Worlds, LevelTree Tree, PaletteViewer Palettes);
+    public sealed record Parts(MainUIController Ui, MainMenuManager Manager, CarouselController Carousel, LevelTree Tree, PaletteViewer Palettes);
 
     public static void Register() => SceneManager.Register(SceneName, _ => Build());
 
@@ -43,6 +43,8 @@ public static class MenuScreen
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundColor = MenuParts.Background;
+        // The world shapes are drawn by their own cameras into the cards' pictures.
+        camera.CullingMask &= ~CarouselParts.LayerMask;
 
         Canvas canvas = Canvas.CreateRoot("Menu Canvas", ReferenceResolution, match: 0.5f);
         RectTransform root = canvas.RectTransform;
@@ -63,7 +65,7 @@ public static class MenuScreen
         RectTransform windows = RectTransform.Create("Windows", root);
         windows.Stretch();
 
-        WorldPicker worlds = BuildWorlds(content, ui);
+        CarouselController worlds = BuildCarousel(root, ui);
         LevelTreeParts.Parts tree = LevelTreeParts.Build(content, Catalog, windows);
         ui.levelSelection = tree.Tree;
         ui.startWindow = tree.StartWindowContent;
@@ -73,6 +75,7 @@ public static class MenuScreen
 
         BuildButtons(root, ui);
         tree.Tree.invokePopupButton = ui.btRight;
+        worlds.selectOnDown = ui.btColor;
 
         SettingsParts.Parts settings = SettingsParts.Build(windows, ui);
         MenuWindows.Credits(windows, ui);
@@ -148,7 +151,9 @@ public static class MenuScreen
         ui.quitAnchor = Anchor("Quit anchor", RectLayout.At(new Vector2(0.5f), Vector2.Zero, new Vector2(620f, 300f)));
         ui.windowSmallAnchorLandscape = Anchor("Window small anchor landscape", RectLayout.Span(new Vector2(0.26f, 0.12f), new Vector2(0.74f, 0.88f)));
         ui.btColorAnchorPortrait = Anchor("Colour button anchor portrait", BottomAt(0.5f, 0f, 190f, new Vector2(300f, 76f)));
-        ui.btColorAnchorLandscape = Anchor("Colour button anchor landscape", BottomAt(0.5f, 0f, MainUIController.ButtonRestY, new Vector2(260f, 76f)));
+        // In landscape the carousel's dots take the middle of the bottom row: the colour button goes to the top corner.
+        ui.btColorAnchorLandscape = Anchor("Colour button anchor landscape",
+            new RectLayout(Vector2.One, Vector2.One, new Vector2(0.5f), new Vector2(-170f, -64f), new Vector2(260f, 76f), 0f, Vector3.One));
     }
 
     private static void BuildTitles(RectTransform root, MainUIController ui)
@@ -205,40 +210,17 @@ public static class MenuScreen
         ui.btColor.onClick += ui.ColorButtonClick;
     }
 
-    private static WorldPicker BuildWorlds(RectTransform content, MainUIController ui)
+    private static CarouselController BuildCarousel(RectTransform root, MainUIController ui)
     {
-        RectTransform rect = RectTransform.Create("Worlds", content);
-        rect.Stretch();
-        rect.SceneObject.AddComponent<CanvasGroup>();
-        WorldPicker picker = rect.SceneObject.AddComponent<WorldPicker>();
-        ui.carousel = picker;
         SettingsHolder? holder = SettingsHolder.Instance;
-        bool debugOn = holder != null && SecretContent.IsDebugModeOn(holder.CachedPlayerSettings.UserDebugKey);
-        (LevelTree.PageTreeType Page, string Title, string About, GameSettings.GameMode? Mode)[] worlds =
-        [
-            (LevelTree.PageTreeType.Cube, "Cube world", "Cubes, hollow and filled: the first steps", GameSettings.GameMode.CubeWorld),
-            (LevelTree.PageTreeType.Sphere, "Sphere world", "Round shapes with crowded poles", GameSettings.GameMode.SphereWorld),
-            (LevelTree.PageTreeType.Irregular, "Irregular world", "Bricks of every proportion", GameSettings.GameMode.IrregularWorld),
-            (LevelTree.PageTreeType.Arcade, "Arcade", "One hundred levels, harder and harder", null),
-            (LevelTree.PageTreeType.Debug, "Debug game", "Any size, any match number", null),
-        ];
-        foreach ((LevelTree.PageTreeType page, string title, string about, GameSettings.GameMode? mode) in worlds)
-        {
-            if (page == LevelTree.PageTreeType.Debug && !debugOn)
-            {
-                continue;
-            }
-            CustomUIButton card = MenuParts.Button(rect, title, null, 20f, MenuParts.CardEdge, MenuParts.CardFill);
-            RectTransform cardRect = card.GetComponent<RectTransform>()!;
-            RectTransform t = MenuParts.Child("Title", cardRect, RectLayout.Span(new Vector2(0f, 0.55f), Vector2.One, left: 16, right: 16, top: 10));
-            MenuParts.AddText(t, title, 40f, TextAnchor.MiddleCenter, MenuParts.Ink, 18f);
-            RectTransform a = MenuParts.Child("About", cardRect, RectLayout.Span(new Vector2(0f, 0.25f), new Vector2(1f, 0.55f), left: 16, right: 16));
-            MenuParts.AddText(a, about, 22f, TextAnchor.MiddleCenter, MenuParts.Dim, 12f);
-            RectTransform p = MenuParts.Child("Progress", cardRect, RectLayout.Span(Vector2.Zero, new Vector2(1f, 0.25f), left: 16, right: 16, bottom: 8));
-            MenuParts.AddText(p, Progress(mode, holder), 22f, TextAnchor.MiddleCenter, MenuParts.AccentEdge, 12f);
-            picker.AddCard(card, page);
-        }
-        return picker;
+        PlayerSettings? settings = holder?.CachedPlayerSettings;
+        Game.Shape.CubePalette? palette = Game.Shape.PaletteDatabase.Get(settings?.PaletteKey ?? Game.Shape.PaletteDatabase.DefaultKey)
+            ?? Game.Shape.PaletteDatabase.Get(Game.Shape.PaletteDatabase.DefaultKey) ?? Game.Shape.PaletteDatabase.GetAll().FirstOrDefault();
+        var shapes = new SceneObject("Carousel shapes");
+        CarouselController carousel = CarouselParts.Build(root, shapes, CarouselParts.VisibleWorlds(holder),
+            w => Progress(w.Mode, holder), palette, settings?.CheckerBorders ?? false);
+        ui.carousel = carousel;
+        return carousel;
     }
 
     /// <summary>"n / m levels completed" for a world; nothing for the pages without a fixed list.</summary>

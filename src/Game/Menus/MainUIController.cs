@@ -48,7 +48,7 @@ public sealed class MainUIController : Component
     public const float ButtonRestY = 80f;
     public const float ButtonJumpY = 100f;
 
-    public WorldPicker? carousel;
+    public CarouselController? carousel;
     public LevelTree? levelSelection;
     public PaletteViewer? paletteViewer;
     public PopupContentController? settingsWindow;
@@ -106,6 +106,8 @@ public sealed class MainUIController : Component
 
     protected override void Start()
     {
+        // The cards first, so that the layout and the keyboard's first element find them.
+        carousel?.Build();
         RecordScreen();
         ApplyLayout(IsPortraitOrientation(lastOrientation));
         if (settingsWindowController != null && portraitScrollNav != null)
@@ -120,7 +122,7 @@ public sealed class MainUIController : Component
         SettingsHolder? holder = SettingsHolder.Instance;
         if (holder != null && holder.showLevelAfterGame)
         {
-            SwitchLayoutLevel(carousel?.GetCardDataFromCache(holder.lastLevelPageType) ?? holder.lastLevelPageType, true);
+            SwitchLayoutLevel(carousel != null ? carousel.GetCardDataFromCache(holder.lastLevelPageType).page : holder.lastLevelPageType, true);
             levelSelection?.AutoSelectNode(holder.lastLevelNodeHash);
             holder.showLevelAfterGame = false;
         }
@@ -262,7 +264,9 @@ public sealed class MainUIController : Component
 
     // ---- Layouts ----
 
-    public void CardSelected(LevelTree.PageTreeType page) => SwitchLayoutLevel(page, false);
+    public void CardSelected(CarouselCard.CardData card) => SwitchLayoutLevel(card, false);
+
+    public void SwitchLayoutLevel(CarouselCard.CardData card, bool skipBtAnim) => SwitchLayoutLevel(card.page, skipBtAnim);
 
     public void SwitchLayoutLevel(LevelTree.PageTreeType page, bool skipBtAnim)
     {
