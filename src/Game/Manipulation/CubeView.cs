@@ -171,7 +171,9 @@ public sealed class CubeView : Component
         }
         Vector3 viewDir = -(viewCamera?.Transform.Forward ?? Vector3.UnitZ);
         cubeInstance.Transform.LocalRotation = CubeRotator.SnapToClosestCorner(Quaternion.Identity, viewDir, CornerDirection);
-        faceRotator = new FaceRotator { forceNoVibration = true };
+        // Nobody keeps a preview's old arrangements, and its turns are not worth a log line each: turning allocates nothing.
+        cube.ReuseArrangements = true;
+        faceRotator = new FaceRotator { forceNoVibration = true, logMoves = false };
         faceRotator.FocusCube(cube);
         faceRotator.OnRotationFinished += HandleRotationFinished;
         faceRotator.AutoResolveMode(true);

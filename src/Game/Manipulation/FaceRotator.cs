@@ -38,6 +38,17 @@ public sealed class FaceRotator
     public event Action? OnUserSelect0Axis;
 
     public bool forceNoVibration;
+
+    /// <summary>Whether each committed turn is logged (a preview turning by itself every second would flood the log).</summary>
+    public bool logMoves = true;
+
+    // A program move's slice, gathered again for every move without new lists.
+    private readonly List<Cubelet> _autoSlice = [];
+    private readonly HashSet<Vector3Int> _autoSeen = [];
+
+    // The last turn's group object, emptied and kept for the next turn instead of a new object per turn.
+    private SceneObject? _spareGroup;
+    private const string SpareGroupName = "RotatingGroup (idle)";
     public bool circularDragMode;
     public float snapSpeed = 200f;
     public float rotationSpeed = 0.6f;
@@ -474,21 +485,32 @@ public sealed class FaceRotator
     {
         Transform root = initalCubletParent!;
         Vector3 centre = Vector3.Zero;
-        foreach (Cubelet c in slice)
+        // Indexed: a foreach over the interface would box its enumerator on every turn.
+        for (int i = 0; i < slice.Count; i++)
         {
-            centre += c.Transform.LocalPosition;
+            centre += slice[i].Transform.LocalPosition;
         }
         if (slice.Count > 0)
         {
             centre /= slice.Count;
         }
-        rotatingGroup = new SceneObject(RotatingGroupName, root);
+        if (_spareGroup is { IsDestroyed: false } spare && spare.Transform.Parent == root)
+        {
+            rotatingGroup = spare;
+            rotatingGroup.Name = RotatingGroupName;
+        }
+        else
+        {
+            rotatingGroup = new SceneObject(RotatingGroupName, root);
+        }
+        _spareGroup = null;
         rotatingGroup.Transform.LocalPosition = centre;
         rotatingGroup.Transform.LocalRotation = Quaternion.Identity;
         rotatingCubelets.Clear();
         restPoses.Clear();
-        foreach (Cubelet c in slice)
+        for (int i = 0; i < slice.Count; i++)
         {
+            Cubelet c = slice[i];
             restPoses.Add((c.Transform.LocalPosition, c.Transform.LocalRotation));
             c.Transform.SetParent(rotatingGroup.Transform, true);
             rotatingCubelets.Add(c.Transform);
@@ -733,7 +755,10 @@ public sealed class FaceRotator
             try
             {
                 cube.UpdateCurrentLogicalPositions(rotationAxis, rotationAngle, rotatingSliceCoord);
-                Log.Info($"Committed move axis ({rotationAxis.X}, {rotationAxis.Y}, {rotationAxis.Z}) angle {rotationAngle} slice {rotatingSliceCoord}");
+                if (logMoves)
+                {
+                    Log.Info($"Committed move axis ({rotationAxis.X}, {rotationAxis.Y}, {rotationAxis.Z}) angle {rotationAngle} slice {rotatingSliceCoord}");
+                }
             }
             catch (KeyNotFoundException e)
             {
@@ -751,7 +776,15 @@ public sealed class FaceRotator
         ClearSelected();
         ClearOneSlice();
         ClearTwoSlices();
-        SceneObject.DestroyImmediate(rotatingGroup);
+        if (rotatingGroup.Transform.ChildCount == 0)
+        {
+            rotatingGroup.Name = SpareGroupName;
+            _spareGroup = rotatingGroup;
+        }
+        else
+        {
+            SceneObject.DestroyImmediate(rotatingGroup);
+        }
         rotatingGroup = null;
         rotatingCubelets.Clear();
         restPoses.Clear();
@@ -772,8 +805,10 @@ public sealed class FaceRotator
     {
         Vector3 best = p;
         float bestDistance = float.MaxValue;
-        foreach (Vector3 v in positions)
+        // Indexed: a foreach over the interface would box its enumerator on every call.
+        for (int i = 0; i < positions.Count; i++)
         {
+            Vector3 v = positions[i];
             float d = Vector3.DistanceSquared(v, p);
             if (d < bestDistance)
             {
@@ -840,14 +875,24 @@ public sealed class FaceRotator
         targetRotation = Geometry.AngleAxis(-bestMove.Angle, bestMove.Axis);
         rotatingSliceCoord = bestMove.SliceCoordinate;
 
-        var slice = new List<Cubelet>();
-        var seen = new HashSet<Vector3Int>();
-        foreach (FaceletKey key in bestMove.OldToNewLogicalMap.Keys)
+        List<Cubelet> slice = _autoSlice;
+        HashSet<Vector3Int> seen = _autoSeen;
+        slice.Clear();
+        seen.Clear();
+        IReadOnlyDictionary<FaceletKey, Facelet> map = cubeDataManipulated.CurrentFaceletMap;
+        if (bestMove.OldToNewLogicalMap is OrderedDictionary<FaceletKey, FaceletKey> moved)
         {
-            if (cubeDataManipulated.CurrentFaceletMap.TryGetValue(key, out Facelet? f) && f.parentCubelet != null
-                && seen.Add(f.parentCubelet.logicalPosition))
+            // The concrete map's own enumerator: no boxed one per move.
+            foreach (KeyValuePair<FaceletKey, FaceletKey> pair in moved)
             {
-                slice.Add(f.parentCubelet);
+                AddToSlice(map, pair.Key);
+            }
+        }
+        else
+        {
+            foreach (FaceletKey key in bestMove.OldToNewLogicalMap.Keys)
+            {
+                AddToSlice(map, key);
             }
         }
         selectedCubeletFace.Clear();
@@ -856,5 +901,13 @@ public sealed class FaceRotator
         isSnapping = true;
         isRotating = true;
         isAutoResolving = true;
+    }
+
+    private void AddToSlice(IReadOnlyDictionary<FaceletKey, Facelet> map, FaceletKey key)
+    {
+        if (map.TryGetValue(key, out Facelet? f) && f.parentCubelet != null && _autoSeen.Add(f.parentCubelet.logicalPosition))
+        {
+            _autoSlice.Add(f.parentCubelet);
+        }
     }
 }

@@ -181,23 +181,37 @@ public sealed partial class CubeData
 
     /// <summary>
     /// Applies a finished turn: the moved facelets take their new slots, every facelet and cubelet takes the
-    /// logical position of its slot, and <see cref="CurrentFaceletMap"/> is replaced by a new map. A turn
-    /// without a move throws and changes nothing.
+    /// logical position of its slot, and <see cref="CurrentFaceletMap"/> is replaced by a new map (with
+    /// <see cref="ReuseArrangements"/>, by the map of the arrangement before last, refilled). A turn without a
+    /// move throws and changes nothing.
     /// </summary>
     public void UpdateCurrentLogicalPositions(Vector3 logicalAxis, float angle, int sliceCoord)
     {
         Move move = GetMoveFromRotationAngle(logicalAxis, angle, sliceCoord);
         OrderedDictionary<FaceletKey, Facelet> current = _currentFaceletMap;
-        var next = new OrderedDictionary<FaceletKey, Facelet>(current.Count);
-        foreach ((FaceletKey oldKey, FaceletKey newKey) in move.OldToNewLogicalMap)
+        OrderedDictionary<FaceletKey, Facelet> next;
+        if (ReuseArrangements && _spareFaceletMap != null && !ReferenceEquals(_spareFaceletMap, current))
         {
-            if (current.TryGetValue(oldKey, out Facelet? f))
+            next = _spareFaceletMap;
+            next.Clear();
+        }
+        else
+        {
+            next = new OrderedDictionary<FaceletKey, Facelet>(current.Count);
+        }
+        if (move.OldToNewLogicalMap is OrderedDictionary<FaceletKey, FaceletKey> moved)
+        {
+            // The concrete map's own enumerator: no boxed one per turn.
+            foreach ((FaceletKey oldKey, FaceletKey newKey) in moved)
             {
-                next[newKey] = f;
+                MoveInto(current, next, oldKey, newKey);
             }
-            else
+        }
+        else
+        {
+            foreach ((FaceletKey oldKey, FaceletKey newKey) in move.OldToNewLogicalMap)
             {
-                Log.Warning($"Old facelet key {oldKey} not found in _currentFaceletMap");
+                MoveInto(current, next, oldKey, newKey);
             }
         }
         foreach ((FaceletKey key, Facelet f) in current)
@@ -215,8 +229,26 @@ public sealed partial class CubeData
             }
             f.logicalPosition = key.FaceletPosition;
         }
+        int[] previousBySlot = _currentBySlot;
         _currentFaceletMap = next;
-        _currentBySlot = IndexArrangement(next);
+        _currentBySlot = IndexArrangement(next, ReuseArrangements ? _spareBySlot : null);
+        if (ReuseArrangements)
+        {
+            _spareFaceletMap = current;
+            _spareBySlot = previousBySlot;
+        }
+    }
+
+    private static void MoveInto(OrderedDictionary<FaceletKey, Facelet> current, OrderedDictionary<FaceletKey, Facelet> next, FaceletKey oldKey, FaceletKey newKey)
+    {
+        if (current.TryGetValue(oldKey, out Facelet? f))
+        {
+            next[newKey] = f;
+        }
+        else
+        {
+            Log.Warning($"Old facelet key {oldKey} not found in _currentFaceletMap");
+        }
     }
 
     /// <summary>One legal move, uniformly at random; throws <see cref="KeyNotFoundException"/> on a shape without moves.</summary>

@@ -19,6 +19,10 @@ public sealed partial class CubeData
     private readonly List<Move> _validMoves;
     private readonly OrderedDictionary<MoveKey, Move> _moveMap;
     private OrderedDictionary<FaceletKey, Facelet> _currentFaceletMap;
+
+    // With ReuseArrangements: the arrangement before the current one, refilled by the next commit.
+    private OrderedDictionary<FaceletKey, Facelet>? _spareFaceletMap;
+    private int[]? _spareBySlot;
     private IRandomSource? _random;
 
     // Slot index: graph keys first (in key order), then any neighbour key that has no entry of its own.
@@ -155,6 +159,12 @@ public sealed partial class CubeData
     public IReadOnlyDictionary<MoveKey, Move> MoveMap => _moveMap;
 
     /// <summary>Which facelet occupies which slot now. Replaced, never edited, after every turn.</summary>
+    /// <summary>
+    /// A commit refills the map of the arrangement before last instead of making a new one, so turns allocate
+    /// nothing. Only for a shape whose earlier arrangements nobody keeps: no search, no snapshot (a menu preview).
+    /// </summary>
+    public bool ReuseArrangements { get; set; }
+
     public IReadOnlyDictionary<FaceletKey, Facelet> CurrentFaceletMap => _currentFaceletMap;
 
     /// <summary>Source of random moves and of the flush; the shared seeded source unless set.</summary>
@@ -209,18 +219,33 @@ public sealed partial class CubeData
     }
 
     /// <summary>Occupants by slot index, as indices into Facelets; −1 where the arrangement has no facelet.</summary>
-    private int[] IndexArrangement(IReadOnlyDictionary<FaceletKey, Facelet> arrangement)
+    private int[] IndexArrangement(IReadOnlyDictionary<FaceletKey, Facelet> arrangement, int[]? reuse = null)
     {
-        var bySlot = new int[_slotKeys.Length];
+        int[] bySlot = reuse is { } r && r.Length == _slotKeys.Length ? r : new int[_slotKeys.Length];
         Array.Fill(bySlot, -1);
-        foreach ((FaceletKey key, Facelet f) in arrangement)
+        if (arrangement is OrderedDictionary<FaceletKey, Facelet> ordered)
         {
-            if (_slotOf.TryGetValue(key, out int i))
+            foreach ((FaceletKey key, Facelet f) in ordered)
             {
-                bySlot[i] = IndexOf(f);
+                IndexInto(bySlot, key, f);
+            }
+        }
+        else
+        {
+            foreach ((FaceletKey key, Facelet f) in arrangement)
+            {
+                IndexInto(bySlot, key, f);
             }
         }
         return bySlot;
+    }
+
+    private void IndexInto(int[] bySlot, FaceletKey key, Facelet f)
+    {
+        if (_slotOf.TryGetValue(key, out int i))
+        {
+            bySlot[i] = IndexOf(f);
+        }
     }
 
     /// <summary>A facelet's index in Facelets.</summary>

@@ -62,6 +62,16 @@ public sealed class MenuScreenTests : IDisposable
         _host.RunFrames(2);
     }
 
+    /// <summary>One notch of the wheel over an element: down (negative) towards the next card.</summary>
+    private void Wheel(string over, float notch)
+    {
+        _host.MouseMove(Named(over).ScreenBounds.Center);
+        _host.Input.Wheel = new System.Numerics.Vector2(0f, notch);
+        _host.RunFrame();
+        _host.Input.Wheel = System.Numerics.Vector2.Zero;
+        _host.RunFrame();
+    }
+
     private void Settle() => _host.RunSeconds(0.8f);
 
     private int SavedLaunches() =>
@@ -199,7 +209,7 @@ public sealed class MenuScreenTests : IDisposable
         Assert.Equal((w, h), (ui.lastScreenWidth, ui.lastScreenHeight));
         Assert.Contains(portrait ? "[Menu] Layout: portrait" : "[Menu] Layout: landscape", log.Infos);
         var screen = new Rect(0, 0, w, h);
-        foreach (string name in new[] { "Left button", "Right button", "Colour button", "Cube world", "Arcade", "Title main" })
+        foreach (string name in new[] { "Left button", "Right button", "Colour button", "Cube world", "Sphere world", "Carousel left", "Carousel right", "Dot 0", "Title main" })
         {
             Rect r = Named(name).ScreenBounds;
             Assert.True(r.XMin >= -0.5f && r.YMin >= -0.5f && r.XMax <= w + 0.5f && r.YMax <= h + 0.5f, $"{name} at {r} is off the {w}x{h} screen");
@@ -241,13 +251,49 @@ public sealed class MenuScreenTests : IDisposable
     }
 
     [Fact]
-    public void the_arrow_keys_and_enter_pick_a_world_without_the_mouse()
+    public void the_arrow_keys_and_the_wheel_scroll_the_worlds_and_enter_opens_the_centre_one()
     {
         MainUIController ui = OpenMenu();
-        Assert.Equal("Cube world", EventSystem.Current!.CurrentSelected?.Name);
+        CarouselController carousel = ui.carousel!;
+        SceneObject? Selected() => EventSystem.Current!.CurrentSelected;
+        Assert.Equal(("Cube world", carousel.centerCardInstance!.button!.SceneObject), (carousel.centerCardInstance.cardData?.title, Selected()));
+
         _host.Tap(Key.Right);
-        Assert.Equal("Sphere world", EventSystem.Current.CurrentSelected?.Name);
+        _host.Tap(Key.Right);
+        _host.Tap(Key.Left);
+        Assert.Equal((1, "Sphere world"), (carousel.centerIndex, carousel.centerCardInstance!.cardData?.title));
+        // The keyboard stays on the centre card, whichever object shows it now.
+        Assert.Same(carousel.centerCardInstance.button!.SceneObject, Selected());
+
+        Wheel("Sphere world", -1f);
+        Assert.Equal(2, carousel.centerIndex);
+        Wheel("Irregular world", 1f);
+        Assert.Equal(1, carousel.centerIndex);
+
         _host.Tap(Key.Enter);
+        Settle();
+        Assert.Equal((Mode.LevelTree, LevelTree.PageTreeType.Sphere), (ui.layoutMode, ui.levelSelection!.currentPageType));
+        // Esc from the tree: back on the worlds, the centre where it was, the keyboard on it.
+        _host.Tap(Key.Escape);
+        Settle();
+        Assert.Equal((Mode.Carousel, 1), (ui.layoutMode, carousel.centerIndex));
+        Assert.Same(carousel.centerCardInstance.button!.SceneObject, Selected());
+    }
+
+    [Fact]
+    public void a_press_on_a_side_card_or_an_arrow_scrolls_and_a_press_on_the_centre_card_opens_its_world()
+    {
+        MainUIController ui = OpenMenu();
+        CarouselController carousel = ui.carousel!;
+        Click("Sphere world");
+        Settle();
+        Assert.Equal((Mode.Carousel, 1), (ui.layoutMode, carousel.centerIndex));
+        Click("Carousel right");
+        Settle();
+        Click("Cube world");
+        Settle();
+        Assert.Equal((Mode.Carousel, 1), (ui.layoutMode, carousel.centerIndex));
+        Click("Sphere world");
         Settle();
         Assert.Equal((Mode.LevelTree, LevelTree.PageTreeType.Sphere), (ui.layoutMode, ui.levelSelection!.currentPageType));
     }
