@@ -7,9 +7,9 @@ namespace TwistMatch.Game.Menus;
 /// <summary>
 /// One palette in the palette list: its name, six face tiles in its colours with its pixel-grid look, a state
 /// icon while it is the player's palette, a lock icon, and a background that marks the palette on the preview.
-/// A click anywhere on it raises <see cref="OnPaletteItemClicked"/>.
+/// A click anywhere on it raises <see cref="OnPaletteItemClicked"/>; the background lightens under the mouse.
 /// </summary>
-public sealed class PaletteItem : Component, IPointerClickHandler
+public sealed class PaletteItem : Component, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
 {
     /// <summary>The face tiles' shader: one material for the six tiles, each told apart by the red of its vertex colour (<see cref="FaceTag"/>).</summary>
     public const string SwatchShader = "UiPaletteSwatch";
@@ -39,8 +39,12 @@ public sealed class PaletteItem : Component, IPointerClickHandler
 
     public static event Action<PaletteItem>? OnPaletteItemClicked;
 
+    /// <summary>How much lighter the background is under the pointer.</summary>
+    public const float HoverLighten = 0.12f;
+
     private Material? _faceMaterial;
     private bool _initialized;
+    private bool _hovered;
 
     /// <summary>The vertex colour that names a tile's colour id to the tiles' shader (red = id ÷ 5; the alpha keeps the fades).</summary>
     public static Color FaceTag(int id) => new(id / 5f, 1f, 1f, 1f);
@@ -134,10 +138,36 @@ public sealed class PaletteItem : Component, IPointerClickHandler
     {
         Initialize();
         displayed = display;
+        ShowBackground();
+    }
+
+    private void ShowBackground()
+    {
         if (bgImage != null)
         {
-            bgImage.Color = display ? bgDisplayedColor : bgDefaultColor;
+            Color c = displayed ? bgDisplayedColor : bgDefaultColor;
+            bgImage.Color = _hovered ? Color.Lerp(c, Color.White, HoverLighten) with { A = c.A } : c;
         }
+    }
+
+    public void OnPointerEnter(PointerEventData eventData)
+    {
+        Initialize();
+        _hovered = true;
+        ShowBackground();
+    }
+
+    public void OnPointerExit(PointerEventData eventData)
+    {
+        _hovered = false;
+        ShowBackground();
+    }
+
+    protected override void OnDisable()
+    {
+        // A list hidden under the pointer must not come back lit.
+        _hovered = false;
+        ShowBackground();
     }
 
     public void SetLocked(bool isLocked)

@@ -5,6 +5,7 @@ using TwistMatch.Engine.Hosting;
 using TwistMatch.Engine.Input;
 using TwistMatch.Engine.Interface;
 using TwistMatch.Engine.Platform;
+using TwistMatch.Engine.Rendering;
 using TwistMatch.Engine.Scenes;
 using TwistMatch.Engine.Services;
 using TwistMatch.Game.Menus;
@@ -190,6 +191,9 @@ public sealed class PaletteViewerScreenTests : IDisposable
     {
         OpenMenu();
         OpenPalettes();
+        Camera eye = Viewer.cubeView!.viewCamera!;
+        // A still preview keeps its picture: its camera only draws while the shape changes.
+        Assert.False(eye.Enabled);
         Quaternion start = PreviewRotation;
         Vector2 item = List.Find(Free)!.GetComponent<RectTransform>()!.ScreenBounds.Center;
         _host.Drag(item, item + new Vector2(-160f, 0f), steps: 12);
@@ -199,9 +203,11 @@ public sealed class PaletteViewerScreenTests : IDisposable
         Vector2 preview = Viewer.contentLandscape!.GetComponentInChildren<RawImage>()!.RectTransform.ScreenBounds.Center;
         _host.Drag(preview, preview + new Vector2(160f, 40f), steps: 12, release: false);
         Assert.True(MathF.Abs(Quaternion.Dot(start, PreviewRotation)) < 0.99f, "a drag beside the list did not turn the preview");
+        Assert.True(eye.Enabled);
         _host.MouseUp();
         _host.RunSeconds(2f);
         Assert.False(Viewer.cubeRotator!.IsRotating);
+        Assert.False(eye.Enabled);
     }
 
     [Fact]
@@ -225,6 +231,8 @@ public sealed class PaletteViewerScreenTests : IDisposable
         Assert.True(items[1].displayed);
         Assert.Single(items, i => i.displayed);
         Assert.NotEqual(0, at);
+        // The arrows moved the palette, not the keyboard's place: Enter is still "SET".
+        Assert.Equal("Right button", EventSystem.Current!.CurrentSelected?.Name);
     }
 
     [Fact]

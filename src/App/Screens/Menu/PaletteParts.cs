@@ -75,6 +75,9 @@ public static class PaletteParts
         view.renderLayer = 1 << PreviewLayer;
         // A turned 3-cube reaches about 2.7 units from its centre: the frame holds it whichever way it faces.
         view.cameraOrthoSize = 2.9f;
+        // Orthographic, so the distance changes nothing but the clipping: at 2.5 the corner towards the camera
+        // (2.7 from the centre) would be cut off.
+        view.cameraDistance = 6f;
         viewer.cubeView = view;
         mainCamera.CullingMask &= ~(1 << PreviewLayer);
 
