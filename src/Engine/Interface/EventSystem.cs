@@ -392,7 +392,7 @@ public sealed class EventSystem : Component
         {
             bool backwards = InputSystem.GetKey(Key.LeftShift) || InputSystem.GetKey(Key.RightShift);
             Selectable? from = selected?.GetComponent<Selectable>();
-            Selectable? target = from == null && FirstSelected is { IsDestroyed: false, ActiveInHierarchy: true } f
+            Selectable? target = from == null && NavigationScope.Latest == null && FirstSelected is { IsDestroyed: false, ActiveInHierarchy: true } f
                 ? f.GetComponent<Selectable>()
                 : null;
             target ??= Selectable.NextInReadingOrder(from, backwards);

@@ -9,6 +9,11 @@ namespace TwistMatch.Engine.Interface;
 /// </summary>
 public sealed class NavigationScope : Component
 {
+    private static readonly List<NavigationScope> Shown = [];
+
+    /// <summary>The scope shown last and still up (a window over another): where Tab starts when nothing is selected.</summary>
+    public static NavigationScope? Latest => Shown.Count > 0 ? Shown[^1] : null;
+
     /// <summary>Space submits the selected element (a desktop habit); off by default, since games read Space themselves.</summary>
     public bool SpaceSubmits { get; set; }
 
@@ -24,6 +29,10 @@ public sealed class NavigationScope : Component
         }
         return null;
     }
+
+    protected internal override void OnEnable() => Shown.Add(this);
+
+    protected internal override void OnDisable() => Shown.Remove(this);
 
     /// <summary>Whether the object lies under this scope (or is its own object).</summary>
     public bool Contains(SceneObject obj)

@@ -277,11 +277,13 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     /// The next navigable selectable in reading order (top to bottom, then left to right, by screen centres;
     /// centres within a pixel of each other's height count as one row), wrapping round at the end; the previous
     /// one when <paramref name="backwards"/>. From nothing, the first (or last). Within the navigation scope of
-    /// <paramref name="from"/> when it has one. Tab and Shift+Tab move the focus this way.
+    /// <paramref name="from"/> when it has one (from nothing, the scope shown last). Tab and Shift+Tab move the
+    /// focus this way.
     /// </summary>
     public static Selectable? NextInReadingOrder(Selectable? from, bool backwards)
     {
-        NavigationScope? scope = from != null ? NavigationScope.Of(from.SceneObject) : null;
+        // From nothing, inside the window shown last, if any: never behind it.
+        NavigationScope? scope = from != null ? NavigationScope.Of(from.SceneObject) : NavigationScope.Latest;
         Vector2 here = from != null ? from.RectTransform.ScreenBounds.Center : default;
         Selectable? next = null;
         Vector2 nextCentre = default;

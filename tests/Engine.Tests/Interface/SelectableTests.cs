@@ -167,6 +167,12 @@ public sealed class SelectableTests
         }
         Assert.Equal(first.SceneObject, _scene.Events.CurrentSelected);
 
+        // A click on nothing clears the selection; Tab then starts inside the window, not above it.
+        _scene.Click(700, 390);
+        Assert.Null(_scene.Events.CurrentSelected);
+        _scene.Host.Tap(Key.Tab);
+        Assert.Equal(first.SceneObject, _scene.Events.CurrentSelected);
+
         _scene.Host.Tap(Key.Space);
         Assert.Equal(0, presses);
         scope.SpaceSubmits = true;

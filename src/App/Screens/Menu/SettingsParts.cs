@@ -178,11 +178,7 @@ public static class SettingsParts
         w.Controller.OnOpened += () =>
         {
             // The first control of the page in view takes the keyboard.
-            SettingsPage? page = landscape.SceneObject.ActiveInHierarchy ? tabs.currentVisiblePage : portraitSet[Math.Clamp(scroller.lastPageSnapped, 0, portraitSet.Length - 1)];
-            if (page?.GetComponentInChildren<Selectable>() is Selectable first && EventSystem.Current is EventSystem es)
-            {
-                es.SetSelectedGameObject(first.SceneObject);
-            }
+            SelectFirst(landscape.SceneObject.ActiveInHierarchy ? tabs.currentVisiblePage : portraitSet[Math.Clamp(scroller.lastPageSnapped, 0, portraitSet.Length - 1)]);
         };
 
         ui.settingsWindow = w.Content;
@@ -207,11 +203,22 @@ public static class SettingsParts
         void Show()
         {
             window.OnOpened -= Show;
-            World.FindFirst<TabNav>()?.SelectIndex(index);
+            TabNav? tabs = World.FindFirst<TabNav>();
+            tabs?.SelectIndex(index);
             ui.portraitScrollNav?.ScrollTo(index, instant: true);
+            SettingsPage? page = tabs?.currentVisiblePage ?? (ui.portraitScrollNav is { } nav && index < nav.pages.Length ? nav.pages[index] : null);
+            SelectFirst(page);
         }
         window.OnOpened += Show;
         window.Open();
+    }
+
+    private static void SelectFirst(SettingsPage? page)
+    {
+        if (page?.GetComponentInChildren<Selectable>() is Selectable first && EventSystem.Current is EventSystem es)
+        {
+            es.SetSelectedGameObject(first.SceneObject);
+        }
     }
 
     private static TabItem TabHeader(RectTransform bar, int index, int count, string caption)
