@@ -23,7 +23,12 @@ public sealed class Text : Graphic, ILayoutElement
 
     private readonly TextLayout _layout = new();
     private TextLayout? _measure;
-    private string _content = "";
+    // The characters live in a string, or, once set from a span, in a buffer of their own that is reused for every
+    // change (a ticking timer allocates nothing); the string is then made only when someone asks for it.
+    private string? _content = "";
+    private char[] _chars = [];
+    private int _charCount;
+    private int _contentVersion;
     private Font _font = Font.Default;
     private float _fontSize = 24f;
     private TextAnchor _alignment = TextAnchor.UpperLeft;
@@ -35,9 +40,9 @@ public sealed class Text : Graphic, ILayoutElement
     private float _minSize = 10f;
     private float _maxSize = 40f;
     private bool _layoutDirty = true;
-    private (string Content, TextSettings Settings, Rect Rect, int Metrics) _built;
+    private (int Content, TextSettings Settings, Rect Rect, int Metrics) _built = (-1, default, default, 0);
     private bool _preferredDirty = true;
-    private (string Content, TextSettings Settings, float Width, int Metrics) _preferredKey;
+    private (int Content, TextSettings Settings, float Width, int Metrics) _preferredKey = (-1, default, 0f, 0);
     private float _preferredWidth;
     private float _preferredHeight;
     private Canvas? _root;
@@ -45,22 +50,68 @@ public sealed class Text : Graphic, ILayoutElement
 
     public string Content
     {
-        get => _content;
+        get => _content ??= new string(_chars, 0, _charCount);
         set
         {
             value ??= "";
-            if (!string.Equals(_content, value, StringComparison.Ordinal))
+            if (!ContentSpan.SequenceEqual(value))
             {
                 _content = value;
+                _contentVersion++;
                 Changed();
             }
         }
     }
 
+    /// <summary>The characters shown, without making a string of them.</summary>
+    public ReadOnlySpan<char> ContentSpan => _content != null ? _content.AsSpan() : _chars.AsSpan(0, _charCount);
+
     public void SetText(string text) => Content = text;
 
-    /// <summary>Formats in the invariant culture.</summary>
-    public void SetText(string format, float value) => Content = TextFormat.Format(format, value);
+    /// <summary>Copies the characters in; nothing is allocated unless the text outgrows every earlier one.</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        bool same = ContentSpan.SequenceEqual(text);
+        // A text written this way is written again: its buffer is made on the first call, even one that changes nothing.
+        if (same && _chars.Length > 0)
+        {
+            return;
+        }
+        if (_chars.Length < text.Length || _chars.Length == 0)
+        {
+            _chars = new char[Math.Max(16, text.Length * 2)];
+        }
+        if (same)
+        {
+            text.CopyTo(_chars);
+            _charCount = text.Length;
+            return;
+        }
+        text.CopyTo(_chars);
+        _charCount = text.Length;
+        _content = null;
+        _contentVersion++;
+        Changed();
+    }
+
+    /// <summary>Formats in the invariant culture, into the text's own buffer: a label that counts allocates nothing.</summary>
+    public void SetText(string format, float value) => SetFormatted(format, value);
+
+    /// <inheritdoc cref="SetText(string, float)"/>
+    public void SetText(string format, int value) => SetFormatted(format, value);
+
+    private void SetFormatted<T>(string format, T value)
+    {
+        Span<char> buffer = stackalloc char[256];
+        if (TextFormat.TryWrite(buffer, format, value, out int written))
+        {
+            SetText(buffer[..written]);
+        }
+        else
+        {
+            Content = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, value);
+        }
+    }
 
     public Font Font
     {
@@ -274,14 +325,14 @@ public sealed class Text : Graphic, ILayoutElement
     {
         TextSettings settings = Settings();
         Rect rect = RectTransform.Rect;
-        if (!_layoutDirty && ReferenceEquals(_built.Content, _content) && _built.Settings == settings && _built.Rect == rect
+        if (!_layoutDirty && _built.Content == _contentVersion && _built.Settings == settings && _built.Rect == rect
             && _built.Metrics == TextMetrics.Version)
         {
             return;
         }
-        _layout.Build(_content, settings, rect, TextMetrics.Provider);
+        _layout.Build(ContentSpan, settings, rect, TextMetrics.Provider);
         GlyphVersion++;
-        _built = (_content, settings, rect, TextMetrics.Version);
+        _built = (_contentVersion, settings, rect, TextMetrics.Version);
         _layoutDirty = false;
         SetVerticesDirty();
     }
@@ -295,16 +346,16 @@ public sealed class Text : Graphic, ILayoutElement
     {
         TextSettings settings = Settings();
         float width = RectTransform.Rect.Width;
-        if (!_preferredDirty && ReferenceEquals(_preferredKey.Content, _content) && _preferredKey.Settings == settings
+        if (!_preferredDirty && _preferredKey.Content == _contentVersion && _preferredKey.Settings == settings
             && _preferredKey.Width == width && _preferredKey.Metrics == TextMetrics.Version)
         {
             return;
         }
         // A layout of its own: measuring must not disturb the drawn glyphs.
         TextLayout measure = _measure ??= new TextLayout();
-        _preferredWidth = measure.MeasureUnwrapped(_content, settings, _fontSize, TextMetrics.Provider);
-        _preferredHeight = measure.MeasureHeight(_content, settings, _fontSize, width, TextMetrics.Provider);
-        _preferredKey = (_content, settings, width, TextMetrics.Version);
+        _preferredWidth = measure.MeasureUnwrapped(ContentSpan, settings, _fontSize, TextMetrics.Provider);
+        _preferredHeight = measure.MeasureHeight(ContentSpan, settings, _fontSize, width, TextMetrics.Provider);
+        _preferredKey = (_contentVersion, settings, width, TextMetrics.Version);
         _preferredDirty = false;
     }
 

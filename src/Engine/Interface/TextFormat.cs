@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace TwistMatch.Engine.Interface;
 
@@ -10,6 +11,16 @@ public static class TextFormat
     public static string Format(string format, int value) => string.Format(CultureInfo.InvariantCulture, format, value);
 
     public static string Format(string format, float value) => string.Format(CultureInfo.InvariantCulture, format, value);
+
+    /// <summary>Formats one value into the span without allocating (once the format has been seen); false when it does not fit.</summary>
+    public static bool TryWrite<T>(Span<char> destination, string format, T value, out int written)
+    {
+        CompositeFormat composite = Composites.GetOrAdd(format, static f => CompositeFormat.Parse(f));
+        return destination.TryWrite(CultureInfo.InvariantCulture, composite, out written, value);
+    }
+
+    // Parsed once per format string.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, CompositeFormat> Composites = new();
 
     public static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 

@@ -56,7 +56,7 @@ internal sealed class TextLayout
 
     public ReadOnlySpan<Line> Lines => _lines.AsSpan(0, LineCount);
 
-    public void Build(string text, in TextSettings s, Rect rect, IFontMetrics metrics)
+    public void Build(ReadOnlySpan<char> text, in TextSettings s, Rect rect, IFontMetrics metrics)
     {
         float size = s.BestFit ? ResolveBestFit(text, s, rect, metrics) : s.FontSize;
         ResolvedSize = size;
@@ -149,7 +149,7 @@ internal sealed class TextLayout
     }
 
     /// <summary>The widest line when nothing wraps, at a size.</summary>
-    public float MeasureUnwrapped(string text, in TextSettings s, float size, IFontMetrics metrics)
+    public float MeasureUnwrapped(ReadOnlySpan<char> text, in TextSettings s, float size, IFontMetrics metrics)
     {
         int n = BreakLines(text, s with { Wrap = false }, size, 0f, metrics);
         float w = 0f;
@@ -161,7 +161,7 @@ internal sealed class TextLayout
     }
 
     /// <summary>The height of every line (none truncated) when wrapped at a width, at a size.</summary>
-    public float MeasureHeight(string text, in TextSettings s, float size, float width, IFontMetrics metrics)
+    public float MeasureHeight(ReadOnlySpan<char> text, in TextSettings s, float size, float width, IFontMetrics metrics)
     {
         int n = BreakLines(text, s, size, width, metrics);
         FontFaceMetrics face = metrics.GetFaceMetrics(s.Font);
@@ -172,7 +172,7 @@ internal sealed class TextLayout
         asc + desc + (lines - 1) * lineHeight;
 
     /// <summary>The largest whole size in [min, max] at which the text fits its rectangle; the minimum when none does.</summary>
-    private float ResolveBestFit(string text, in TextSettings s, Rect rect, IFontMetrics metrics)
+    private float ResolveBestFit(ReadOnlySpan<char> text, in TextSettings s, Rect rect, IFontMetrics metrics)
     {
         int lo = (int)MathF.Ceiling(MathF.Max(1f, MathF.Min(s.MinSize, s.MaxSize)));
         int hi = (int)MathF.Floor(MathF.Max(s.MinSize, s.MaxSize));
@@ -200,7 +200,7 @@ internal sealed class TextLayout
     }
 
     /// <summary>Fits the rectangle without breaking a word between characters.</summary>
-    private bool Fits(string text, in TextSettings s, float size, Rect rect, IFontMetrics metrics)
+    private bool Fits(ReadOnlySpan<char> text, in TextSettings s, float size, Rect rect, IFontMetrics metrics)
     {
         int n = BreakLines(text, s, size, rect.Width, metrics);
         if (_brokeWord)
@@ -223,7 +223,7 @@ internal sealed class TextLayout
     }
 
     /// <summary>Fills the line list (start, end, width); returns the number of lines.</summary>
-    private int BreakLines(string text, in TextSettings s, float size, float maxWidth, IFontMetrics metrics)
+    private int BreakLines(ReadOnlySpan<char> text, in TextSettings s, float size, float maxWidth, IFontMetrics metrics)
     {
         _lineCount = 0;
         _brokeWord = false;
@@ -278,7 +278,7 @@ internal sealed class TextLayout
     }
 
     /// <summary>A line and its width without trailing spaces.</summary>
-    private void AddLine(string text, int start, int end, in TextSettings s, float size, IFontMetrics metrics)
+    private void AddLine(ReadOnlySpan<char> text, int start, int end, in TextSettings s, float size, IFontMetrics metrics)
     {
         float width = 0f;
         float inked = 0f;
@@ -306,9 +306,9 @@ internal sealed class TextLayout
 
     private static bool IsBlank(int cp) => cp <= ' ' || cp == 0xA0 || cp == 0x2007 || cp == 0x202F;
 
-    private static int Decode(string text, int i, out int units)
+    private static int Decode(ReadOnlySpan<char> text, int i, out int units)
     {
-        if (Rune.DecodeFromUtf16(text.AsSpan(i), out Rune r, out units) == System.Buffers.OperationStatus.Done)
+        if (Rune.DecodeFromUtf16(text[i..], out Rune r, out units) == System.Buffers.OperationStatus.Done)
         {
             return r.Value;
         }

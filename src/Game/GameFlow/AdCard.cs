@@ -141,7 +141,7 @@ public sealed class AdCard : Component
         shownSeconds = seconds;
         if (countdown != null)
         {
-            countdown.Content = TextFormat.Format("{0}", seconds);
+            countdown.SetText("{0}", seconds);
         }
         if (hint != null)
         {

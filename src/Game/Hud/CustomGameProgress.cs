@@ -250,7 +250,7 @@ public sealed class CustomGameProgress : Component
             return;
         }
         shownPercent = p;
-        percentText.Content = TextFormat.Format("{0}%", p);
+        percentText.SetText("{0}%", p);
     }
 
     private void ReleasePendingAction()

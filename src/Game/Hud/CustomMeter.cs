@@ -258,7 +258,28 @@ public sealed class CustomMeter : Component
         }
         shownValue = v;
         shownTime = FormatTime;
-        valueText.Content = prefixText + "\n" + FormatValue(targetValue, FormatTime) + "\n" + suffixText;
+        // Written into a buffer the text copies: the timer changes every second and must not allocate.
+        Span<char> buffer = stackalloc char[160];
+        if (TryWriteCaption(buffer, v, out int written))
+        {
+            valueText.SetText(buffer[..written]);
+        }
+        else
+        {
+            valueText.Content = prefixText + "\n" + FormatValue(targetValue, FormatTime) + "\n" + suffixText;
+        }
+    }
+
+    private bool TryWriteCaption(Span<char> into, int v, out int written)
+    {
+        IFormatProvider ci = System.Globalization.CultureInfo.InvariantCulture;
+        if (!FormatTime)
+        {
+            return into.TryWrite(ci, $"{prefixText}\n{v}\n{suffixText}", out written);
+        }
+        return v >= 3600
+            ? into.TryWrite(ci, $"{prefixText}\n{v / 3600:D2}:{v / 60 % 60:D2}:{v % 60:D2}\n{suffixText}", out written)
+            : into.TryWrite(ci, $"{prefixText}\n{v / 60:D2}:{v % 60:D2}\n{suffixText}", out written);
     }
 
     private void SetTicking(bool on)

@@ -74,7 +74,7 @@ public sealed class DrawerSlot : Component, IPointerDownHandler, IPointerUpHandl
     public void SetCount(int n)
     {
         count = n;
-        textCount?.SetText(TextFormat.Format("{0}", n));
+        textCount?.SetText("{0}", n);
     }
 
     public void SetStateColorMap(Dictionary<SlotState, Color> stateToSet, Color colorToSet, Color lockedColorToSet)

@@ -393,7 +393,7 @@ public sealed class GameUIController : Component
     {
         if (labelScore != null)
         {
-            labelScore.Content = TextFormat.Format("Score {0}", newScore);
+            labelScore.SetText("Score {0}", newScore);
         }
         if (newScore < cachedScore)
         {

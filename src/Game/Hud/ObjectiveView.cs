@@ -27,7 +27,7 @@ public sealed class ObjectiveView : Component
     {
         if (textCount != null)
         {
-            textCount.Content = TextFormat.Format("x{0}", objective);
+            textCount.SetText("x{0}", objective);
         }
         SetMode(true);
     }
@@ -36,11 +36,11 @@ public sealed class ObjectiveView : Component
     {
         if (textAmount != null)
         {
-            textAmount.Content = TextFormat.Format("{0}", amount);
+            textAmount.SetText("{0}", amount);
         }
         if (textTotal != null)
         {
-            textTotal.Content = TextFormat.Format("{0}", total);
+            textTotal.SetText("{0}", total);
         }
         SetMode(false);
     }

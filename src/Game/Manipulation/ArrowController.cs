@@ -33,6 +33,10 @@ public sealed class ArrowController : Component
 
     private readonly List<Vector3> bonePoints = [];
     private readonly List<Vector3> boneUps = [];
+    // Kept between re-shapes: a guide is re-shaped on every press.
+    private readonly List<Vector3> meshPoints = [];
+    private readonly List<Vector3> meshUps = [];
+    private Vector3[] places = [];
     private Mesh? mesh;
 
     protected override void Awake()
@@ -117,7 +121,10 @@ public sealed class ArrowController : Component
         Vector3 reference = MathF.Abs(Vector3.Dot(Geometry.Normalize(a), Directions.Forward)) >= 0.99f ? Directions.Right : Directions.Forward;
         Vector3 v = Geometry.Normalize(Vector3.Cross(a, reference));
         float step = totalAngleDegrees / Math.Max(n - 1, 1);
-        var places = new Vector3[n];
+        if (places.Length < n)
+        {
+            places = new Vector3[n];
+        }
         for (int i = 0; i < n; i++)
         {
             float angle = startAngleDegrees + i * step + firstBoneFix;
@@ -151,14 +158,14 @@ public sealed class ArrowController : Component
             return;
         }
         Transform space = meshRenderer.Transform;
-        var points = new Vector3[bonePoints.Count];
-        var ups = new Vector3[bonePoints.Count];
-        for (int i = 0; i < points.Length; i++)
+        meshPoints.Clear();
+        meshUps.Clear();
+        for (int i = 0; i < bonePoints.Count; i++)
         {
-            points[i] = space.InverseTransformPoint(bonePoints[i]);
-            ups[i] = Geometry.Normalize(space.InverseTransformDirection(boneUps[i]));
+            meshPoints.Add(space.InverseTransformPoint(bonePoints[i]));
+            meshUps.Add(Geometry.Normalize(space.InverseTransformDirection(boneUps[i])));
         }
-        mesh = ArrowMeshBuilder.BuildArrow(points, ups, shape, mesh);
+        mesh = ArrowMeshBuilder.BuildArrow(meshPoints, meshUps, shape, mesh);
         meshRenderer.Mesh = mesh;
     }
 }

@@ -20,13 +20,18 @@ public static class ArrowMeshBuilder
     /// </summary>
     public static Mesh BuildArrow(IReadOnlyList<Vector3> points, IReadOnlyList<Vector3> ups, ArrowShape shape, Mesh? reuse = null)
     {
-        var b = new Builder();
+        // One builder per thread, cleared each time: the guides are rebuilt on every press.
+        Builder b = shared ??= new Builder();
+        b.Clear();
         if (points.Count >= 2)
         {
             AddArrow(b, points, ups, shape);
         }
         return b.ToMesh(reuse ?? new Mesh("Arrow"));
     }
+
+    [ThreadStatic]
+    private static Builder? shared;
 
     /// <summary>A closed cylinder of radius 1 from y = −1 to y = 1.</summary>
     public static Mesh BuildRod(int sides = 16)
@@ -53,7 +58,7 @@ public static class ArrowMeshBuilder
     private static void AddArrow(Builder b, IReadOnlyList<Vector3> points, IReadOnlyList<Vector3> ups, ArrowShape shape)
     {
         int n = points.Count;
-        var dist = new float[n];
+        float[] dist = b.Distances(n);
         for (int i = 1; i < n; i++)
         {
             dist[i] = dist[i - 1] + Vector3.Distance(points[i - 1], points[i]);
@@ -67,7 +72,7 @@ public static class ArrowMeshBuilder
         float headLength = MathF.Min(shape.HeadLength, total * 0.5f);
         float headStart = total - headLength;
 
-        var shaft = new List<(Vector3 P, Vector3 Up, float D)>();
+        List<(Vector3 P, Vector3 Up, float D)> shaft = b.Shaft;
         for (int i = 0; i < n && dist[i] < headStart - 1e-5f; i++)
         {
             shaft.Add((points[i], UpAt(ups, i), dist[i]));
@@ -135,6 +140,31 @@ public static class ArrowMeshBuilder
         private readonly List<Vector2> uvs = [];
         private readonly List<Color> cols = [];
         private readonly List<int> idx = [];
+        private float[] dist = [];
+
+        /// <summary>The chain points of the arrow being built (scratch, reused).</summary>
+        public List<(Vector3 P, Vector3 Up, float D)> Shaft { get; } = [];
+
+        /// <summary>Scratch for the distances along the chain, zeroed.</summary>
+        public float[] Distances(int n)
+        {
+            if (dist.Length < n)
+            {
+                dist = new float[n];
+            }
+            Array.Clear(dist, 0, n);
+            return dist;
+        }
+
+        public void Clear()
+        {
+            verts.Clear();
+            norms.Clear();
+            uvs.Clear();
+            cols.Clear();
+            idx.Clear();
+            Shaft.Clear();
+        }
 
         /// <summary>A ring of vertices around <paramref name="center"/>; returns its first index.</summary>
         public int Ring(Vector3 center, Vector3 tangent, Vector3 up, float radius, int sides, float u, float alpha,
@@ -213,13 +243,21 @@ public static class ArrowMeshBuilder
 
         public Mesh ToMesh(Mesh mesh)
         {
-            mesh.Vertices = [.. verts];
-            mesh.Normals = [.. norms];
-            mesh.Uvs = [.. uvs];
-            mesh.Colors = [.. cols];
-            mesh.Indices = [.. idx];
+            // A re-shaped arrow has the same counts as before: its arrays are refilled in place.
+            mesh.Vertices = Fill(verts, mesh.Vertices);
+            mesh.Normals = Fill(norms, mesh.Normals);
+            mesh.Uvs = Fill(uvs, mesh.Uvs);
+            mesh.Colors = Fill(cols, mesh.Colors);
+            mesh.Indices = Fill(idx, mesh.Indices);
             mesh.MarkChanged();
             return mesh;
+        }
+
+        private static T[] Fill<T>(List<T> from, T[]? into)
+        {
+            T[] array = into != null && into.Length == from.Count ? into : new T[from.Count];
+            from.CopyTo(array);
+            return array;
         }
     }
 }

@@ -242,8 +242,10 @@ public sealed class FaceRotator
     {
         float best = 0f;
         float bestDistance = 400f;
-        foreach (float a in angles)
+        // Indexed: a foreach over the interface would box its enumerator on every call.
+        for (int i = 0; i < angles.Count; i++)
         {
+            float a = angles[i];
             float d = MathF.Abs(Geometry.DeltaAngle(current, a));
             if (d < precision && d < bestDistance)
             {
@@ -259,8 +261,10 @@ public sealed class FaceRotator
     {
         float best = 0f;
         float bestDistance = float.MaxValue;
-        foreach (float a in options)
+        // Indexed: a foreach over the interface would box its enumerator on every call.
+        for (int i = 0; i < options.Count; i++)
         {
+            float a = options[i];
             float d = MathF.Abs(Geometry.DeltaAngle(current, a));
             if (d < bestDistance)
             {

@@ -20,19 +20,25 @@ public sealed class FaceTutorial : Component
     internal MaterialFader? ghostMaterial;
     internal Vector3 templateRodInitScale = Vector3.One;
 
-    public IEnumerable<ArrowController> Arrows
+    /// <summary>The four arrows, those that are set; a list kept between calls, since the guide is re-shaped on every press.</summary>
+    public IReadOnlyList<ArrowController> Arrows => CollectArrows();
+
+    // The concrete list, so that a foreach over it does not box its enumerator.
+    private List<ArrowController> CollectArrows()
     {
-        get
+        arrows.Clear();
+        foreach (ArrowController? a in (ReadOnlySpan<ArrowController?>)[topArrow, topArrowReverse, bottomArrow, bottomArrowReverse])
         {
-            foreach (ArrowController? a in new[] { topArrow, topArrowReverse, bottomArrow, bottomArrowReverse })
+            if (a != null)
             {
-                if (a != null)
-                {
-                    yield return a;
-                }
+                arrows.Add(a);
             }
         }
+        return arrows;
     }
+
+    private readonly List<ArrowController> arrows = new(4);
+    private Action? onFadedOut;
 
     public MaterialFader? Fader => ghostMaterial;
 
@@ -40,7 +46,7 @@ public sealed class FaceTutorial : Component
     public void SetMaterialAndStaticParams()
     {
         var renderers = new List<Renderer?> { rodMeshRenderer };
-        foreach (ArrowController a in Arrows)
+        foreach (ArrowController a in CollectArrows())
         {
             if (a.meshRenderer != null && rodMeshRenderer != null)
             {
@@ -66,7 +72,7 @@ public sealed class FaceTutorial : Component
             // A guide reused for straight arrows must not keep the swing of its curved life.
             wiggleAnim?.StopWiggle();
         }
-        foreach (ArrowController a in Arrows)
+        foreach (ArrowController a in CollectArrows())
         {
             a.cubeLength = cubeSize;
             a.wobbleAnim?.SetActive(useLinear);
@@ -76,7 +82,7 @@ public sealed class FaceTutorial : Component
 
     public void SetStraightDir(Vector3 dir)
     {
-        foreach (ArrowController a in Arrows)
+        foreach (ArrowController a in CollectArrows())
         {
             a.straightDir = dir;
         }
@@ -98,7 +104,7 @@ public sealed class FaceTutorial : Component
         SetOrigin(bottomArrow, -top);
         SetOrigin(bottomArrowReverse, -top);
         float wobbleFreq = length <= 3f ? 0.5f : 1f;
-        foreach (ArrowController a in Arrows)
+        foreach (ArrowController a in CollectArrows())
         {
             a.radius = 0.5f * length;
             a.ReShape(0.25f * length, wobbleFreq);
@@ -117,7 +123,7 @@ public sealed class FaceTutorial : Component
 
     public void FadeOut() => ghostMaterial?.FadeOut(fadeDuration, 0f);
 
-    protected override void Update() => ghostMaterial?.Update(OnFadedOut);
+    protected override void Update() => ghostMaterial?.Update(onFadedOut ??= OnFadedOut);
 
     private void OnFadedOut()
     {

@@ -1,6 +1,4 @@
-using System.Collections;
 using TwistMatch.Engine.Interface;
-using TwistMatch.Engine.Routines;
 using TwistMatch.Engine.Tweening;
 
 namespace TwistMatch.Game.Widgets;
@@ -27,7 +25,14 @@ public sealed class ScalerAnimUI : Component
     public Vector3 originalScale = Vector3.One;
 
     private RectTransform? rect;
-    private Routine? move;
+    // The scale move runs in Update rather than as a routine: it starts on every press and pulse, and must not allocate.
+    private Vector3 moveStart;
+    private Vector3 moveTarget;
+    private float moveClock;
+    private int moveFrame;
+    private bool callbackPending;
+    private float callbackAt;
+    private int callbackFrame;
     private bool scaling;
     private bool autoScale;
     private Vector3 pulseStart;
@@ -101,6 +106,19 @@ public sealed class ScalerAnimUI : Component
 
     protected override void Update()
     {
+        if (scaling)
+        {
+            // A move started earlier in this frame has had its first step.
+            if (Clock.FrameCount > moveFrame)
+            {
+                StepMove();
+            }
+        }
+        else if (callbackPending && Clock.FrameCount > callbackFrame && Clock.Game.Time >= callbackAt)
+        {
+            callbackPending = false;
+            afterCallback?.Invoke();
+        }
         if (!autoScale)
         {
             return;
@@ -117,9 +135,9 @@ public sealed class ScalerAnimUI : Component
 
     protected override void OnDisable()
     {
-        // The object may be hidden mid-move; its routine stops with it, so the flag must not stay up.
+        // The object may be hidden mid-move: the move and its callback end with it, so the flag must not stay up.
         scaling = false;
-        move = null;
+        callbackPending = false;
     }
 
     private void StartMove(Vector3 target)
@@ -133,29 +151,32 @@ public sealed class ScalerAnimUI : Component
             CurrentScale = target;
             return;
         }
-        StopRoutine(move);
-        move = StartRoutine(Move(target));
+        callbackPending = false;
+        scaling = true;
+        moveStart = CurrentScale;
+        moveTarget = target;
+        moveClock = 0f;
+        moveFrame = Clock.FrameCount;
+        // The first step is taken at once, as a routine's would be.
+        StepMove();
     }
 
-    private IEnumerator Move(Vector3 target)
+    private void StepMove()
     {
-        scaling = true;
-        Vector3 start = CurrentScale;
-        float t = 0f;
         float d = animationDuration;
-        do
+        moveClock = d > 0f ? moveClock + Clock.Real.DeltaTime / d : 1f;
+        CurrentScale = Vector3.Lerp(moveStart, moveTarget, Math.Clamp(moveClock, 0f, 1f));
+        if (moveClock < 1f)
         {
-            t = d > 0f ? t + Clock.Real.DeltaTime / d : 1f;
-            CurrentScale = Vector3.Lerp(start, target, Math.Clamp(t, 0f, 1f));
-            yield return Wait.NextFrame;
+            return;
         }
-        while (t < 1f);
-        CurrentScale = target;
+        CurrentScale = moveTarget;
         scaling = false;
         if (afterCallback != null)
         {
-            yield return new WaitForGameSeconds(timeAfterCallback);
-            afterCallback?.Invoke();
+            callbackPending = true;
+            callbackAt = Clock.Game.Time + timeAfterCallback;
+            callbackFrame = Clock.FrameCount;
         }
     }
 }

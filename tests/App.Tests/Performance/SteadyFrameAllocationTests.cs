@@ -1,84 +1,59 @@
 using System.Numerics;
-using TwistMatch.App.Boot;
 using TwistMatch.App.Screens;
-using TwistMatch.App.Tests.Support;
-using TwistMatch.Engine.Hosting;
-using TwistMatch.Engine.Interface;
 using TwistMatch.Engine.Platform;
+using TwistMatch.Engine.Scenes;
 using TwistMatch.Game.GameFlow;
-using TwistMatch.Game.Persistence;
-using TwistMatch.Tests.Shared;
 using Xunit.Abstractions;
 
 namespace TwistMatch.App.Tests.Performance;
 
-/// <summary>
-/// The real screens on the headless host, frame after frame once warmed up: the engine's update and the interface's
-/// draw list together allocate nothing.
-/// </summary>
-public sealed class SteadyFrameAllocationTests : IDisposable
+/// <summary>Steady frames of the real screens allocate nothing once warmed up: at rest, turning the shape, the HUD, the menu.</summary>
+public sealed class SteadyFrameAllocationTests(ITestOutputHelper output) : SteadyFrameScreens(output)
 {
-    private readonly ITestOutputHelper _output;
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "twistmatch-alloc-" + Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost _host = new(1280, 720, 1f / 60f);
-    private readonly InterfaceDrawList _drawList = new();
-
-    public SteadyFrameAllocationTests(ITestOutputHelper output)
+    [Fact]
+    public void a_game_at_rest_allocates_nothing()
     {
-        _output = output;
-        Directory.CreateDirectory(_data);
-        File.WriteAllText(Path.Combine(_data, "ads_consent.json"), "{\"Version\": 1, \"Answer\": \"Agreed\"}");
-        DataFolder.Override(_data);
-        GameScreen.Catalog = LevelCatalog.Load(folder: Path.Combine(AppProcess.AppFolder, "Assets", "Levels"));
-        BootScreen.Register();
-        MenuScreen.Register();
-        GameScreen.Register(CommandLine.Parse([], out _)!);
-        LongLivedObjects.Create();
+        StartGame(size: 4);
+        Check("game at rest", Frame, warmUp: 240, frames: 600);
     }
 
-    public void Dispose()
+    [Fact]
+    public void turning_the_whole_shape_with_the_mouse_allocates_nothing()
     {
-        DataFolder.Override(null);
-        try
+        StartGame(size: 4);
+        Quaternion before = Game.cubeTransform!.Transform.Rotation;
+        Vector2 centre = ShapeCentre();
+        _host.Input.MousePosition = centre;
+        _host.Input.RightButton = true;
+        int frame = 0;
+        void Turn()
         {
-            Directory.Delete(_data, recursive: true);
+            // Circles around the centre, never letting go.
+            float a = frame++ * 0.05f;
+            _host.Input.MousePosition = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 120f;
+            Frame();
         }
-        catch (IOException)
+        Check("whole-shape drag", Turn, warmUp: 240, frames: 600);
+        Assert.True(Quaternion.Dot(before, Game.cubeTransform.Transform.Rotation) < 0.99f, "the shape did not turn");
+    }
+
+    [Fact]
+    public void the_hud_with_its_timers_ticking_and_bars_filling_allocates_nothing()
+    {
+        StartGame(size: 3, time: 900);
+        int frame = 0;
+        void Play()
         {
+            // What matches do to the interface: the score and an objective go up now and then.
+            if (++frame % 45 == 0)
+            {
+                Game.AddScore(35);
+                Game.UpdateProgress(0, 1);
+            }
+            Frame();
         }
-    }
-
-    /// <summary>One frame as the window runs it, minus the native drawing.</summary>
-    private void Frame()
-    {
-        _host.RunFrame();
-        CanvasRenderPass.Build(_drawList);
-    }
-
-    private void Check(string scenario, Action frame, int warmUp, int frames)
-    {
-        AllocationReport report = AllocationProbe.Profile(frame, warmUp, frames);
-        _output.WriteLine($"{scenario}: {report}");
-        Assert.True(report.Bytes == 0, $"{scenario} allocated {report}");
-    }
-
-    private void StartGame(int size = 3, int time = 600, int moves = 500)
-    {
-        SettingsHolder holder = SettingsHolder.Instance!;
-        holder.CachedPlayerSettings.ToggleMusic = false;
-        holder.GameSettings = new GameSettings
-        {
-            Mode = GameSettings.GameMode.CubeWorld,
-            LevelNumber = 1,
-            StageNumber = 1,
-            ShapeSize = new Vector3(size, size, size),
-            TimeToResolveSec = time,
-            TotalMoveAllowed = moves,
-            ObjectiveFaceUp = 999,
-            HashKey = "CubeWorld_LVL1_STG1_LTR0",
-        };
-        _host.LoadScene(GameScreen.SceneName);
-        _host.RunFrames(3);
+        Check("HUD", Play, warmUp: 300, frames: 900);
+        Assert.True(Game.score >= 35 * 26);
     }
 
     [Fact]
