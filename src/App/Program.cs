@@ -55,6 +55,7 @@ public static class Program
         // The sounds take a good part of a second to synthesise: start them now, beside the window's opening and
         // the loading of the levels; the first screen to ask for one waits for the rest.
         _ = Task.Run(() => SoundBank.Library);
+        Game.Shape.PaletteDatabase.LoadInBackground();
         Screens.Effects.ScreenEffectsParts.Preview = options.Effect;
         FlashSafety.Forced = options.ReduceFlashing;
         Game.Shape.ColorSymbols.Forced = options.ColorBlind;

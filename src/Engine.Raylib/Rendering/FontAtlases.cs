@@ -12,6 +12,9 @@ namespace TwistMatch.Engine.Raylib.Rendering;
 /// out with: advances and vertical metrics read from the font file itself, so a layout never depends on the sizes
 /// rasterised; glyph boxes from the atlas of the size drawn, so each image lands on its own pixels. A character
 /// the font lacks is drawn as '?'. A missing or unreadable font file gives one warning and the built-in font.
+/// An atlas starts with the characters the screens use (<see cref="CommonCodepoints"/>): rasterising every one
+/// of <see cref="Codepoints"/> at each size would cost the first frames tens of milliseconds. The first text
+/// that needs another one has the atlas rasterised again with all of them; a glyph's box is the same in both.
 /// </summary>
 internal sealed class FontAtlases : IFontMetrics, IDisposable
 {
@@ -26,12 +29,20 @@ internal sealed class FontAtlases : IFontMetrics, IDisposable
         0x21BB, 0x2212, 0x221E, 0x25B6, 0x25C0, 0x2605, 0x2713, 0x2715,
     ];
 
+    /// <summary>What an atlas holds first: printable ASCII, the symbols the screens use and a few Latin-1 signs.</summary>
+    internal static readonly int[] CommonCodepoints =
+    [
+        .. Enumerable.Range(32, 95), 0xA9, 0xB0, 0xB7, 0xD7,
+        .. Codepoints.Where(c => c > 0x17F),
+    ];
+
     private static readonly HashSet<int> InAtlas = [.. Codepoints];
 
-    private sealed class Face
+    internal sealed class Face
     {
         public TrueTypeMetrics? Metrics;
         public string? Path;
+        public byte[]? Data;
         public FontFaceMetrics Vertical;
     }
 
@@ -39,6 +50,10 @@ internal sealed class FontAtlases : IFontMetrics, IDisposable
     {
         public Rl.Font Font;
         public bool BuiltIn;
+
+        /// <summary>Whether it holds every one of <see cref="Codepoints"/> (always, for the built-in font).</summary>
+        public bool Complete;
+        public Face? Face;
         public int Size;
         public int AscentPixels;
         public long LastUsed;
@@ -48,6 +63,8 @@ internal sealed class FontAtlases : IFontMetrics, IDisposable
     private readonly Dictionary<Font, Face> _faces = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(Font Font, int Size), Atlas> _atlases = [];
     private readonly List<(Font, int)> _evict = [];
+    // Fonts an atlas grew out of during the frame: a batch not yet flushed may still draw from them.
+    private readonly List<Rl.Font> _retired = [];
     private long _frame;
 
     /// <summary>Atlases on the GPU now.</summary>
@@ -73,7 +90,7 @@ internal sealed class FontAtlases : IFontMetrics, IDisposable
     public unsafe GlyphBox GetGlyphBox(Font font, int codepoint, int pixelSize)
     {
         Atlas atlas = Get(font, pixelSize);
-        if (!atlas.Index.TryGetValue(Drawn(codepoint), out int i))
+        if (!TryIndex(atlas, Drawn(codepoint), out int i))
         {
             return default;
         }
@@ -95,7 +112,7 @@ internal sealed class FontAtlases : IFontMetrics, IDisposable
     public unsafe bool TryGetGlyph(Atlas atlas, int codepoint, out Rl.Rectangle source)
     {
         atlas.LastUsed = _frame;
-        if (!atlas.Index.TryGetValue(Drawn(codepoint), out int i))
+        if (!TryIndex(atlas, Drawn(codepoint), out int i))
         {
             source = default;
             return false;
@@ -106,8 +123,80 @@ internal sealed class FontAtlases : IFontMetrics, IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Makes the atlas hold every character of the text, before its texture is bound: growing it in the middle of
+    /// a batch would leave the batch's first glyphs on the old texture.
+    /// </summary>
+    public void Prepare(Atlas atlas, ReadOnlySpan<int> codepoints)
+    {
+        if (atlas.Complete)
+        {
+            return;
+        }
+        foreach (int cp in codepoints)
+        {
+            if (!atlas.Index.ContainsKey(Drawn(cp)))
+            {
+                Grow(atlas);
+                return;
+            }
+        }
+    }
+
+    // The glyph's index in the atlas; an atlas that lacks a character it could hold grows to hold them all.
+    private bool TryIndex(Atlas atlas, int codepoint, out int index)
+    {
+        if (atlas.Index.TryGetValue(codepoint, out index))
+        {
+            return true;
+        }
+        if (atlas.Complete)
+        {
+            return false;
+        }
+        Grow(atlas);
+        return atlas.Index.TryGetValue(codepoint, out index);
+    }
+
+    private void Grow(Atlas atlas)
+    {
+        atlas.Complete = true;
+        if (atlas.Face is Face face && Rasterise(face, atlas.Size, Codepoints) is Rl.Font f)
+        {
+            _retired.Add(atlas.Font);
+            Install(atlas, f);
+        }
+    }
+
+    private static unsafe Rl.Font? Rasterise(Face face, int size, int[] codepoints)
+    {
+        Rl.Font f;
+        fixed (byte* data = face.Data)
+        fixed (int* cps = codepoints)
+        {
+            sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'t', (sbyte)'t', (sbyte)'f', 0 };
+            f = Rl.Raylib.LoadFontFromMemory(type, data, face.Data!.Length, size, cps, codepoints.Length);
+        }
+        if (Rl.Raylib.IsFontValid(f) && f.Texture.Id != Rl.Raylib.GetFontDefault().Texture.Id)
+        {
+            Rl.Raylib.SetTextureFilter(f.Texture, Rl.TextureFilter.Bilinear);
+            return f;
+        }
+        return null;
+    }
+
+    private static unsafe void Install(Atlas atlas, Rl.Font font)
+    {
+        atlas.Font = font;
+        atlas.Index.Clear();
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            atlas.Index.TryAdd(font.Glyphs[i].Value, i);
+        }
+    }
+
     /// <summary>The atlas of a font at a pixel size, rasterised now when there is none.</summary>
-    public unsafe Atlas Get(Font font, int size)
+    public Atlas Get(Font font, int size)
     {
         size = Math.Clamp(size, FontSizeBuckets.Smallest, FontSizeBuckets.Largest);
         if (_atlases.TryGetValue((font, size), out Atlas? atlas))
@@ -119,11 +208,10 @@ internal sealed class FontAtlases : IFontMetrics, IDisposable
         atlas = new Atlas { Size = size, LastUsed = _frame };
         if (face.Path != null)
         {
-            Rl.Font f = Rl.Raylib.LoadFontEx(face.Path, size, Codepoints, Codepoints.Length);
-            if (Rl.Raylib.IsFontValid(f) && f.Texture.Id != Rl.Raylib.GetFontDefault().Texture.Id)
+            if (Rasterise(face, size, CommonCodepoints) is Rl.Font f)
             {
-                Rl.Raylib.SetTextureFilter(f.Texture, Rl.TextureFilter.Bilinear);
-                atlas.Font = f;
+                atlas.Face = face;
+                Install(atlas, f);
                 // Rounded down as the rasteriser does when it places each image.
                 atlas.AscentPixels = (int)(face.Metrics!.Ascender * (size / face.Metrics.UnitsPerHeight));
             }
@@ -131,16 +219,14 @@ internal sealed class FontAtlases : IFontMetrics, IDisposable
             {
                 Log.Warning($"Font \"{font.Name}\" could not be rasterised at {size} pixels; using the built-in font.");
                 face.Path = null;
+                face.Data = null;
             }
         }
         if (face.Path == null)
         {
-            atlas.Font = Rl.Raylib.GetFontDefault();
+            Install(atlas, Rl.Raylib.GetFontDefault());
             atlas.BuiltIn = true;
-        }
-        for (int i = 0; i < atlas.Font.GlyphCount; i++)
-        {
-            atlas.Index.TryAdd(atlas.Font.Glyphs[i].Value, i);
+            atlas.Complete = true;
         }
         _atlases[(font, size)] = atlas;
         return atlas;
@@ -150,6 +236,11 @@ internal sealed class FontAtlases : IFontMetrics, IDisposable
     public void EndFrame()
     {
         _frame++;
+        foreach (Rl.Font f in _retired)
+        {
+            Rl.Raylib.UnloadFont(f);
+        }
+        _retired.Clear();
         if (_atlases.Count <= MaxAtlases)
         {
             return;
@@ -177,6 +268,11 @@ internal sealed class FontAtlases : IFontMetrics, IDisposable
             Unload(a);
         }
         _atlases.Clear();
+        foreach (Rl.Font f in _retired)
+        {
+            Rl.Raylib.UnloadFont(f);
+        }
+        _retired.Clear();
     }
 
     private static void Unload(Atlas a)
@@ -209,10 +305,12 @@ internal sealed class FontAtlases : IFontMetrics, IDisposable
         else
         {
             TrueTypeMetrics? metrics = null;
+            byte[]? data = null;
             string? problem;
             try
             {
-                metrics = TrueTypeMetrics.Read(File.ReadAllBytes(path), out problem);
+                data = File.ReadAllBytes(path);
+                metrics = TrueTypeMetrics.Read(data, out problem);
             }
             catch (IOException e)
             {
@@ -226,6 +324,7 @@ internal sealed class FontAtlases : IFontMetrics, IDisposable
             {
                 face.Metrics = metrics;
                 face.Path = path;
+                face.Data = data;
                 face.Vertical = new FontFaceMetrics(metrics.Ascent, metrics.Descent, metrics.Gap);
             }
         }

@@ -195,10 +195,11 @@ public sealed class InterfaceRenderer : IDisposable
     private void DrawText(in DrawBatch batch, int height, ref uint texture)
     {
         FontAtlases.Atlas atlas = _fonts.Get(batch.Font!, batch.FontBucket);
+        ReadOnlySpan<int> codepoints = _list.Codepoints.Slice(batch.FirstQuad, batch.QuadCount);
+        _fonts.Prepare(atlas, codepoints);
         Rl.Texture2D tex = atlas.Font.Texture;
         Use(tex.Id, ref texture);
         ReadOnlySpan<InterfaceVertex> v = _list.Vertices.Slice(batch.FirstQuad * 4, batch.QuadCount * 4);
-        ReadOnlySpan<int> codepoints = _list.Codepoints.Slice(batch.FirstQuad, batch.QuadCount);
         for (int start = 0; start < batch.QuadCount; start += Chunk)
         {
             int n = Math.Min(Chunk, batch.QuadCount - start);

@@ -18,13 +18,40 @@ public sealed class OverlayRenderer : IDisposable
 
     private const int FontBaseSize = 48;
 
-    private readonly Rl.Font _font;
-    private readonly bool _ownsFont;
     private readonly TextureCache _textures;
+    private Rl.Font _font;
+    private bool _ownsFont;
+    private bool _fontLoaded;
 
     internal OverlayRenderer(TextureCache textures)
     {
         _textures = textures;
+        Overlay.MeasureText = Measure;
+    }
+
+    public bool HasShippedFont
+    {
+        get
+        {
+            LoadFont();
+            return _ownsFont;
+        }
+    }
+
+    public float Measure(string text, float size)
+    {
+        LoadFont();
+        return Rl.Raylib.MeasureTextEx(_font, text, size, Spacing(size)).X;
+    }
+
+    // On the first text: most screens never draw one, and rasterising the font would slow every start.
+    private void LoadFont()
+    {
+        if (_fontLoaded)
+        {
+            return;
+        }
+        _fontLoaded = true;
         string path = AssetPaths.Combine(FontFile.Split('/'));
         if (File.Exists(path))
         {
@@ -36,24 +63,16 @@ public sealed class OverlayRenderer : IDisposable
                 Rl.Raylib.SetTextureFilter(f.Texture, Rl.TextureFilter.Bilinear);
                 _font = f;
                 _ownsFont = true;
+                return;
             }
-            else
-            {
-                FontFileWarnings.Warn(path, $"Font file {path} could not be read; using the built-in font.");
-                _font = Rl.Raylib.GetFontDefault();
-            }
+            FontFileWarnings.Warn(path, $"Font file {path} could not be read; using the built-in font.");
         }
         else
         {
             FontFileWarnings.Warn(path, $"Font file {path} not found; using the built-in font.");
-            _font = Rl.Raylib.GetFontDefault();
         }
-        Overlay.MeasureText = Measure;
+        _font = Rl.Raylib.GetFontDefault();
     }
-
-    public bool HasShippedFont => _ownsFont;
-
-    public float Measure(string text, float size) => Rl.Raylib.MeasureTextEx(_font, text, size, Spacing(size)).X;
 
     private static float Spacing(float size) => size * 0.02f;
 
@@ -78,6 +97,7 @@ public sealed class OverlayRenderer : IDisposable
                     }
                     break;
                 case OverlayCommandKind.Text when !string.IsNullOrEmpty(c.Text):
+                    LoadFont();
                     Rl.Raylib.DrawTextEx(_font, c.Text, c.Position, c.FontSize, Spacing(c.FontSize), color);
                     break;
                 case OverlayCommandKind.Image when c.Image != null:

@@ -11,18 +11,21 @@ namespace TwistMatch.Engine.Services;
 public static class StartupTrace
 {
     private static readonly Lock Gate = new();
-    private static readonly List<(string Name, long Stamp)> Marks = new(32);
+    private static readonly List<(string Name, long Stamp, long Methods, TimeSpan Jit, TimeSpan ThreadJit)> Marks = new(32);
     private static bool _reported;
 
     /// <summary>Records a moment (any thread).</summary>
     public static void Mark(string name)
     {
         long now = Stopwatch.GetTimestamp();
+        long methods = System.Runtime.JitInfo.GetCompiledMethodCount();
+        TimeSpan jit = System.Runtime.JitInfo.GetCompilationTime();
+        TimeSpan threadJit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         lock (Gate)
         {
             if (!_reported)
             {
-                Marks.Add((name, now));
+                Marks.Add((name, now, methods, jit, threadJit));
             }
         }
     }
@@ -42,16 +45,24 @@ public static class StartupTrace
     {
         long now = Stopwatch.GetTimestamp();
         double nowMs = SinceProcessStart();
-        var text = new StringBuilder("Start-up (ms since the process started):");
+        double cpuMs;
+        using (var self = Process.GetCurrentProcess())
+        {
+            cpuMs = self.TotalProcessorTime.TotalMilliseconds;
+        }
+        // The JIT columns: methods compiled and milliseconds spent compiling so far, by every thread together
+        // and by the thread that marked.
+        var text = new StringBuilder("Start-up: ms since the process started | methods JIT-compiled, JIT ms, JIT ms of the marking thread");
         lock (Gate)
         {
             _reported = true;
-            foreach ((string name, long stamp) in Marks)
+            foreach ((string name, long stamp, long methods, TimeSpan jit, TimeSpan threadJit) in Marks)
             {
                 double at = nowMs - Stopwatch.GetElapsedTime(stamp, now).TotalMilliseconds;
-                text.Append(CultureInfo.InvariantCulture, $"\n  {at,6:0}  {name}");
+                text.Append(CultureInfo.InvariantCulture, $"\n  {at,6:0}  {methods,5} {jit.TotalMilliseconds,5:0} {threadJit.TotalMilliseconds,5:0}  {name}");
             }
         }
+        text.Append(CultureInfo.InvariantCulture, $"\n  processor time of the process so far: {cpuMs:0} ms, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods JIT-compiled");
         return text.ToString();
     }
 }

@@ -31,7 +31,8 @@ public sealed class LoadScene : Component
     /// <summary>The background load, once started.</summary>
     public SceneLoadOperation? Operation { get; private set; }
 
-    protected override void Awake() => Clock.TargetFrameRate = 120;
+    // Unpaced: nothing on the boot screen moves, and every frame spent waiting for the pace delays the menu.
+    protected override void Awake() => Clock.TargetFrameRate = 0;
 
     protected override void Start() => StartRoutine(Boot());
 
@@ -58,6 +59,7 @@ public sealed class LoadScene : Component
         gameSceneShaders?.WarmUp();
         SetInfo(FinishingText);
         SetProgress(1f);
+        Clock.TargetFrameRate = 120;
         Operation.AllowSceneActivation = true;
     }
 

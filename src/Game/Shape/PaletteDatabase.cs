@@ -10,18 +10,32 @@ public static class PaletteDatabase
 
     private static Dictionary<string, CubePalette>? _byKey;
     private static List<CubePalette>? _all;
+    private static Task<List<CubePalette>>? _loading;
 
     /// <summary>Whether the registry has been filled.</summary>
     public static bool IsInitialized => _byKey != null;
 
-    /// <summary>Fills the registry from the palette assets folder; later calls do nothing.</summary>
+    /// <summary>
+    /// Starts reading the palette assets on another thread (the reading touches nothing else), so the first
+    /// screen that shows palettes finds them read; <see cref="Initialize()"/> waits for it.
+    /// </summary>
+    public static void LoadInBackground()
+    {
+        if (_byKey == null && _loading == null)
+        {
+            _loading = Task.Run(() => PaletteLoader.LoadAll());
+        }
+    }
+
+    /// <summary>Fills the registry from the palette assets folder (the background read's, when one was started); later calls do nothing.</summary>
     public static void Initialize()
     {
         if (_byKey != null)
         {
             return;
         }
-        Fill(PaletteLoader.LoadAll());
+        Task<List<CubePalette>>? loading = Interlocked.Exchange(ref _loading, null);
+        Fill(loading?.Result ?? PaletteLoader.LoadAll());
     }
 
     /// <summary>Fills the registry from the given palettes instead of the assets (tools and tests); does nothing once filled.</summary>
@@ -39,6 +53,7 @@ public static class PaletteDatabase
     {
         _byKey = null;
         _all = null;
+        _loading = null;
     }
 
     private static void Fill(IEnumerable<CubePalette> palettes)

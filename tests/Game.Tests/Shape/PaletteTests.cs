@@ -140,11 +140,18 @@ public sealed class PaletteTests : IDisposable
         Assert.Equal(Color.Red, again.GetColorById(0));
     }
 
-    [Fact]
-    public void The_shipped_palettes_load_with_the_default_first_among_at_least_eight()
+    // Read on first use, or read beside the start-up with the first use waiting for the read.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_shipped_palettes_load_with_the_default_first_among_at_least_eight(bool readInBackground)
     {
         AssetPaths.Root = ShapeKit.SourceAssetsFolder;
         using var log = new CapturingLogSink();
+        if (readInBackground)
+        {
+            PaletteDatabase.LoadInBackground();
+        }
 
         IReadOnlyList<CubePalette> all = PaletteDatabase.GetAll();
 
