@@ -100,6 +100,7 @@ public sealed class MainUIController : Component
     public static event Action<CubePalette, bool>? OnPaletteChanged;
 
     private bool? appliedPortrait;
+    private bool consentWasUp;
 
     public static bool IsPortraitOrientation(ScreenOrientation o) =>
         o is not (ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight);
@@ -179,9 +180,12 @@ public sealed class MainUIController : Component
             RecordScreen();
             ApplyLayout(IsPortraitOrientation(lastOrientation));
         }
-        if (GameFlow.AdsConsentController.IsFormWaiting)
+        bool consentUp = GameFlow.AdsConsentController.IsFormWaiting;
+        if (consentUp || consentWasUp)
         {
-            // The consent question over the menu has the keys (Esc declines it).
+            // The consent question over the menu has the keys (Esc declines it), also on the frame it closed:
+            // the Esc that answered it must not close a window under it too.
+            consentWasUp = consentUp;
             return;
         }
         if (InputSystem.GetKeyDown(Key.Escape))

@@ -340,6 +340,46 @@ public sealed class SettingsWindowTests : IDisposable
     }
 
     [Fact]
+    public void turning_the_window_while_the_settings_are_open_shows_the_other_layout_with_the_same_values()
+    {
+        MainUIController ui = OpenMenu(1920, 1080);
+        MainSettingsUIController settings = OpenSettings(ui);
+        Click("Tab Snapping");
+        Settle();
+        Click(SettingsParts.SnapCornersLabel + " switch");
+        Assert.False(settings.currentSettings!.MoveCubeSnapCorner);
+
+        _host.Resize(540, 960);
+        _host.RunFrames(3);
+        Assert.True(settings.pageSnapPortrait!.SceneObject.ActiveInHierarchy);
+        Assert.False(settings.pageSnapPortrait.toggleSnapCorners!.IsOn);
+        ScrollNav nav = ui.portraitScrollNav!;
+        Vector2 from = Centre("Portrait settings");
+        _host.Drag(from, from + new Vector2(0f, 200f), steps: 12);
+        _host.RunSeconds(0.6f);
+        Assert.Equal(1, nav.lastPageSnapped);
+
+        _host.Resize(1280, 720);
+        _host.RunFrames(3);
+        Assert.Equal(Centre("Tab Snapping").X, Centre("Tab indicator").X, 1);
+        Assert.False(settings.pageSnapLandscape!.toggleSnapCorners!.IsOn);
+    }
+
+    [Fact]
+    public void the_consent_button_brings_the_consent_question_over_the_window_and_esc_answers_it_first()
+    {
+        MainUIController ui = OpenMenu(1920, 1080);
+        OpenSettings(ui);
+        Click("Consent button");
+        Settle();
+        Assert.True(Game.GameFlow.AdsConsentController.IsFormWaiting);
+        _host.Tap(Key.Escape);
+        Settle();
+        Assert.False(Game.GameFlow.AdsConsentController.IsFormWaiting);
+        Assert.Same(ui.settingsWindowController, ui.OpenWindow());
+    }
+
+    [Fact]
     public void a_tab_bar_without_links_only_warns()
     {
         using var log = new CapturingLogSink();
