@@ -153,6 +153,20 @@ public sealed class CarouselController : Component, IMoveHandler, IScrollHandler
         incomingCardInstance?.MakeInvisible();
         centerCardInstance?.Rect.SetAsLastSibling();
         centerCardInstance?.SetViewerSelected(true, true);
+        UpdateArrows();
+    }
+
+    /// <summary>An arrow with nothing more on its side looks and acts disabled.</summary>
+    private void UpdateArrows()
+    {
+        if (btLeft != null)
+        {
+            btLeft.Interactable = centerIndex > 0;
+        }
+        if (btRight != null)
+        {
+            btRight.Interactable = centerIndex < data.Count - 1;
+        }
     }
 
     private void Place(CarouselCard? card, int index, Vector3 slot, Vector3 scale)
@@ -239,6 +253,7 @@ public sealed class CarouselController : Component, IMoveHandler, IScrollHandler
         centerCardInstance.SetViewerSelected(true, false);
         centerIndex += dir;
         navbar?.ChangeIndex(centerIndex);
+        UpdateArrows();
         AudioSystem.Play(swipeCards);
         if (keyboardOnCards && EventSystem.Current is EventSystem es && FirstButton is CustomUIButton b)
         {

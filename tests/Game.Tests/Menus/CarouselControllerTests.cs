@@ -169,8 +169,11 @@ public sealed class CarouselControllerTests
         c.btRight!.OnSubmit(new BaseEventData());
         c.btRight.OnSubmit(new BaseEventData());
         Assert.Equal(3, c.centerIndex);
-        c.btLeft!.OnSubmit(new BaseEventData());
+        // At the end the arrow towards nothing is disabled.
+        Assert.Equal((true, false), (c.btLeft!.Interactable, c.btRight.Interactable));
+        c.btLeft.OnSubmit(new BaseEventData());
         Assert.Equal(2, c.centerIndex);
+        Assert.Equal((true, true), (c.btLeft.Interactable, c.btRight.Interactable));
         Assert.Equal([Page.Sphere], opened);
     }
 
