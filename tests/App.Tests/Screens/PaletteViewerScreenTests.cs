@@ -284,7 +284,7 @@ public sealed class PaletteViewerScreenTests : IDisposable
     }
 
     [Fact]
-    public void the_palettes_layout_at_rest_allocates_nothing()
+    public void the_palettes_layout_allocates_nothing_at_rest_nor_while_the_preview_is_dragged()
     {
         OpenMenu();
         OpenPalettes();
@@ -294,5 +294,19 @@ public sealed class PaletteViewerScreenTests : IDisposable
             _host.RunFrame();
             CanvasRenderPass.Build(drawList);
         }, warmUpFrames: 240, frames: 600, "the palettes layout at rest");
+
+        Vector2 at = Viewer.contentLandscape!.GetComponentInChildren<RawImage>()!.RectTransform.ScreenBounds.Center;
+        _host.MouseDown(at);
+        _host.RunFrame();
+        int step = 0;
+        AllocationProbe.AssertNone(() =>
+        {
+            // Back and forth, so the pointer stays on the preview.
+            _host.MouseMove(at + new Vector2((step++ % 40) < 20 ? step % 20 * 3f : (20 - step % 20) * 3f, 0f));
+            _host.RunFrame();
+            CanvasRenderPass.Build(drawList);
+        }, warmUpFrames: 40, frames: 240, "a drag on the preview");
+        Assert.True(Viewer.cubeRotator!.IsRotating);
+        _host.MouseUp();
     }
 }
