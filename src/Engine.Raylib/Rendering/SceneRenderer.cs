@@ -50,7 +50,8 @@ public sealed class SceneRenderer : IDisposable
     {
         _cubelets = new CubeletBatch();
         _batch = new BlendedBatch();
-        _vertexColor = ShaderLoader.Compile(null, FallbackShaders.VertexColorFragment);
+        _vertexColor = ShaderLoader.Compile(BackgroundVertex, BackgroundFragment)
+            ?? ShaderLoader.Compile(null, FallbackShaders.VertexColorFragment);
         _unlit = ShaderLoader.Load("Unlit", FallbackShaders.UnlitVertex, FallbackShaders.UnlitFragment, out _);
         if (_unlit is Rl.Shader u)
         {
@@ -233,9 +234,32 @@ public sealed class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    // The background's colours, interpolated flat on the screen: its quads face the viewer, so the perspective
+    // correction software GL would otherwise do on every pixel changes nothing.
+    private const string BackgroundVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        noperspective out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string BackgroundFragment = """
+        #version 330
+        noperspective in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
     /// <summary>
-    /// Drawn after the opaque scene with the depth test on: raylib's 2D quads sit at the far plane, so pixels
-    /// the shape already covers are rejected before shading, which matters under software GL.
+    /// Drawn first, over the whole frame, with neither depth test nor depth writes. Under software GL that
+    /// shades a pixel for less than testing depth for the pixels the shape leaves; and the quads, which raylib
+    /// steps a little nearer with every draw, can no longer cover the far side of a large shape.
     /// </summary>
     private void DrawBackground(Color bg, int width, int height)
     {
@@ -331,6 +355,14 @@ public sealed class SceneRenderer : IDisposable
         }
 
         Rl.Rlgl.DrawRenderBatchActive();
+        if (background is Color bgColor)
+        {
+            // Under everything, with no depth test: the shape and the rest draw over it.
+            Rl.Rlgl.DisableDepthTest();
+            Rl.Rlgl.DisableDepthMask();
+            Rl.Rlgl.DisableBackfaceCulling();
+            DrawBackground(bgColor, width, height);
+        }
         Rl.Rlgl.EnableDepthTest();
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.EnableBackfaceCulling();
@@ -347,15 +379,6 @@ public sealed class SceneRenderer : IDisposable
             {
                 Draw(r, u, viewProj, camPos, lightDir);
             }
-        }
-        if (background is Color bgColor)
-        {
-            Rl.Rlgl.DrawRenderBatchActive();
-            Rl.Rlgl.DisableDepthMask();
-            Rl.Rlgl.DisableBackfaceCulling();
-            DrawBackground(bgColor, width, height);
-            Rl.Rlgl.EnableBackfaceCulling();
-            Rl.Rlgl.EnableDepthMask();
         }
         if (_blended.Count > 0)
         {

@@ -8,7 +8,7 @@
 // only while colour-blind symbols are on (each face then shows the outline of its colour id).
 in vec2 vUv;
 in float vFacing;
-flat in vec4 vBox;
+flat in vec3 vBox;
 flat in vec4 vGrid;
 flat in vec2 vSeedOff;
 flat in vec3 vBody;
@@ -127,7 +127,7 @@ void main()
     vec2 p = vUv - 0.5;
     vec2 a = abs(p);
     float dFace = roundedBox(a, vBox.x, vBox.y);
-    float dOuter = roundedBox(a, vBox.z, vBox.w);
+    float dOuter = dFace - vBox.z;
     // Derivatives are taken up front, where every pixel of the quad computes them.
     float aa = max(fwidth(dFace), 1e-5);
     // 1 - smoothstep(-aa, aa, d) for both edges, with one division.

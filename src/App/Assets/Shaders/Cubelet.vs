@@ -25,9 +25,9 @@ const float PatternShowThrough = 0.14;
 
 out vec2 vUv;
 out float vFacing;
-// The inset face and the ring around it as two rounded squares: (face corner start, face radius, ring corner
-// start, ring radius).
-flat out vec4 vBox;
+// The inset face as a rounded square (corner circles from `start` out, of `radius`), and the ring around it:
+// the same square grown by the ring's width. (start, radius, ring width).
+flat out vec3 vBox;
 // (face drawn, ring drawn, face coordinate scale, pixel-grid cells per side).
 flat out vec4 vGrid;
 flat out vec2 vSeedOff;
@@ -142,8 +142,7 @@ void main()
     float ring = BorderWidth * clamp(size / 0.2, 0.0, 1.0);
     float radius = 0.07 * clamp(size / 0.7, 0.0, 1.0);
     float faceRadius = min(radius, faceHalf);
-    float ringRadius = min(radius + ring, faceHalf + ring);
-    vBox = vec4(faceHalf - faceRadius, faceRadius, faceHalf + ring - ringRadius, ringRadius);
+    vBox = vec3(faceHalf - faceRadius, faceRadius, ring);
     vGrid = vec4(!faceOff && faceHalf > 0.0 ? 1.0 : 0.0, !faceOff && ring > 0.0 ? 1.0 : 0.0,
                  1.0 / (2.0 * max(faceHalf, 1e-4)), max(gridSize, 1.0));
     vSeedOff = vec2(seed * 13.0, seed * 7.0);
