@@ -86,6 +86,41 @@ public sealed class FrameStats
         }
     }
 
+    // Managed bytes the main thread allocated over the counted frames, and the collections since the first of them.
+    private long _bytes;
+    private long _worstBytes;
+    private int _allocatingFrames;
+    private int _allocationFrames;
+    private readonly int[] _collectionsAtStart = new int[3];
+
+    /// <summary>Files the managed bytes the main thread allocated over the last added frame (warm-up frames left out).</summary>
+    public void AddAllocated(long bytes)
+    {
+        if (!_lastCounted)
+        {
+            return;
+        }
+        if (_allocationFrames++ == 0)
+        {
+            for (int g = 0; g < _collectionsAtStart.Length; g++)
+            {
+                _collectionsAtStart[g] = GC.CollectionCount(g);
+            }
+        }
+        _bytes += bytes;
+        _worstBytes = Math.Max(_worstBytes, bytes);
+        _allocatingFrames += bytes > 0 ? 1 : 0;
+    }
+
+    /// <summary>Mean managed bytes allocated on the main thread per counted frame.</summary>
+    public double BytesPerFrame => _allocationFrames == 0 ? 0 : _bytes / (double)_allocationFrames;
+
+    private string AllocationLine(IFormatProvider ci) => _allocationFrames == 0 ? "" : string.Format(ci,
+        "; managed memory allocated on the main thread per counted frame {0:0.#} B (mean over {1} frames, {2} of them allocated, worst {3} B); " +
+        "garbage collections during the counted frames gen0 {4}, gen1 {5}, gen2 {6}",
+        BytesPerFrame, _allocationFrames, _allocatingFrames, _worstBytes,
+        GC.CollectionCount(0) - _collectionsAtStart[0], GC.CollectionCount(1) - _collectionsAtStart[1], GC.CollectionCount(2) - _collectionsAtStart[2]);
+
     public double PassOnMedian => Percentile(_passOn, 50);
 
     public double PassOffMedian => Percentile(_passOff, 50);
@@ -143,6 +178,7 @@ public sealed class FrameStats
             Count, LeftOut, WarmUpFrames, WarmUpMs / 1000.0, WorkMedian, WorkP99, fps, CpuPerFrame,
             paced ? "with pacing" : "uncapped", IntervalMedian, IntervalP99, WallPerFrame,
             Percentile(Field(s => s.Update), 50), Percentile(Field(s => s.Draw), 50))
+            + AllocationLine(ci)
             + (_passOn.Count == 0 && _passOff.Count > 0
                 ? "; the post-processing pass was never needed on the frames that allowed it (no screen effect on)"
                 : _passOn.Count + _passOff.Count > 0

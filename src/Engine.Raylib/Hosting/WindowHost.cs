@@ -188,6 +188,8 @@ public sealed class WindowHost
                 break;
             }
             long start = Stopwatch.GetTimestamp();
+            long bytesStart = GC.GetAllocatedBytesForCurrentThread();
+            long screenshotBytes = 0;
             TimeSpan cpuStart = CpuTime();
             double sinceLast = Stopwatch.GetElapsedTime(last, start).TotalSeconds;
             last = start;
@@ -226,7 +228,10 @@ public sealed class WindowHost
             double drawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds - updateMs;
             if (lastFrame && _options.ScreenshotPath != null)
             {
+                // Not the game's doing: left out of the frame's allocation.
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 SaveScreenshot(_options.ScreenshotPath);
+                screenshotBytes = GC.GetAllocatedBytesForCurrentThread() - before;
             }
             Rl.Raylib.EndDrawing();
             _options.Presented?.Invoke();
@@ -246,6 +251,7 @@ public sealed class WindowHost
             {
                 Stats.AddPostPass(work, post.Active, post.Bypassed, cpuMs);
             }
+            Stats.AddAllocated(GC.GetAllocatedBytesForCurrentThread() - bytesStart - screenshotBytes);
             if (lastFrame)
             {
                 break;

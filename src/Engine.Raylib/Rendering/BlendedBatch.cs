@@ -139,8 +139,11 @@ internal sealed class BlendedBatch : IDisposable
         Rl.Raylib.SetShaderValueV(s, _locViewProj, _rows, Rl.ShaderUniformDataType.Vec4, 4);
         bool? additive = null;
         int boundBase = -1;
-        foreach (BlendedRun run in _vertices.Runs)
+        // Indexed: a foreach over the interface would box its enumerator every frame.
+        IReadOnlyList<BlendedRun> runs = _vertices.Runs;
+        for (int r = 0; r < runs.Count; r++)
         {
+            BlendedRun run = runs[r];
             if (additive != run.Additive)
             {
                 Rl.Rlgl.SetBlendMode(run.Additive ? Rl.BlendMode.Additive : Rl.BlendMode.Alpha);

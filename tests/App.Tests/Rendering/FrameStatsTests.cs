@@ -106,4 +106,19 @@ public sealed class FrameStatsTests
         Assert.Contains("pass was never needed", summary);
         Assert.DoesNotContain("the pass costs", summary);
     }
+
+    [Fact]
+    public void the_bytes_allocated_are_counted_over_the_frames_after_the_warm_up_only()
+    {
+        var stats = new FrameStats(warmUpFrames: 2, warmUpMs: 0);
+        long[] bytes = [5000, 7000, 0, 0, 120, 0];
+        foreach (long b in bytes)
+        {
+            stats.Add(8, 8);
+            stats.AddAllocated(b);
+        }
+        Assert.Equal(30, stats.BytesPerFrame);
+        Assert.Contains("allocated on the main thread per counted frame 30 B (mean over 4 frames, 1 of them allocated, worst 120 B)", stats.Summary());
+        Assert.DoesNotContain("allocated on the main thread", new FrameStats().Summary());
+    }
 }

@@ -71,8 +71,11 @@ public struct PostProcessState
 
     private void Apply(VolumeProfile profile, float w)
     {
-        foreach (VolumeComponent c in profile.components)
+        // Indexed: this runs every frame, and a foreach over the interface would box its enumerator.
+        IReadOnlyList<VolumeComponent> components = profile.components;
+        for (int i = 0; i < components.Count; i++)
         {
+            VolumeComponent c = components[i];
             if (!c.active)
             {
                 continue;
