@@ -379,6 +379,48 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.Same(ui.settingsWindowController, ui.OpenWindow());
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1440)]
+    public void every_control_of_every_page_lies_inside_the_window_from_small_portrait_to_large_landscape(int w, int h)
+    {
+        MainUIController ui = OpenMenu(w, h);
+        MainSettingsUIController settings = OpenSettings(ui);
+        bool portrait = h > w;
+        Rect area = Named("Pages area").GetComponent<RectTransform>()!.ScreenBounds;
+        Rect screen = new(0, 0, w, h);
+        SettingsPage[] pages = portrait
+            ? [settings.pageHelpPortrait!, settings.pageSnapPortrait!, settings.pageCtrlsPortrait!, settings.pageMediaPortrait!]
+            : [settings.pageHelpLandscape!, settings.pageSnapLandscape!, settings.pageCtrlsLandscape!, settings.pageMediaLandscape!];
+        Assert.True(area.XMin >= 0 && area.YMin >= 0 && area.XMax <= screen.Width && area.YMax <= screen.Height, $"the pages {area} are off the {w}x{h} screen");
+        for (int i = 0; i < pages.Length; i++)
+        {
+            if (portrait)
+            {
+                ui.portraitScrollNav!.ScrollTo(i, instant: true);
+                _host.RunFrames(2);
+            }
+            else
+            {
+                World.FindFirst<TabNav>()!.SelectIndex(i);
+                _host.RunSeconds(0.6f);
+            }
+            foreach (RectTransform r in pages[i].SceneObject.GetComponentsInChildren<RectTransform>())
+            {
+                if (r.GetComponent<Selectable>() == null && r.GetComponent<Text>() == null)
+                {
+                    continue;
+                }
+                Rect b = r.ScreenBounds;
+                Assert.True(b.XMin >= area.XMin - 1 && b.XMax <= area.XMax + 1 && b.YMin >= area.YMin - 1 && b.YMax <= area.YMax + 1,
+                    $"{r.Name} on page {i} at {b} is outside the pages {area} at {w}x{h}");
+            }
+        }
+    }
+
     [Fact]
     public void a_tab_bar_without_links_only_warns()
     {
