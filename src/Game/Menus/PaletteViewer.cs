@@ -302,6 +302,7 @@ public sealed class PaletteViewer : Component
 
     private void Show(CubePalette palette, bool isLocked, bool withSound)
     {
+        Log.Info(isLocked ? $"[Palettes] Showing {palette.paletteKey} (locked)" : $"[Palettes] Showing {palette.paletteKey}");
         cubeView?.ChangeCubePalette(palette);
         WakePreview();
         foreach (PaletteSelector s in Selectors)
@@ -317,6 +318,7 @@ public sealed class PaletteViewer : Component
 
     public void ConfirmSelectionCallback(string paletteKey)
     {
+        Log.Info($"[Palettes] {paletteKey} set");
         foreach (PaletteSelector s in Selectors)
         {
             s.OverrideSelectedElement(paletteKey);
