@@ -34,8 +34,47 @@ public sealed class PaletteSelector : Component
 
     private Dictionary<string, bool>? _unlocks;
     private bool _built;
+    private float _titleMaxSize = float.NaN;
+    private float _titlesWidth = float.NaN;
 
     protected override void Start() => EnsureBuilt();
+
+    protected override void LateUpdate() => MatchTitleSizes();
+
+    // One size for every name, the largest at which the longest one fits: the rows read as one list.
+    private void MatchTitleSizes()
+    {
+        if (paletteItems.Count == 0 || paletteItems[0].title is not Text first)
+        {
+            return;
+        }
+        float width = first.RectTransform.Rect.Width;
+        if (width == _titlesWidth)
+        {
+            return;
+        }
+        _titlesWidth = width;
+        if (float.IsNaN(_titleMaxSize))
+        {
+            _titleMaxSize = first.MaxSize;
+        }
+        float size = _titleMaxSize;
+        foreach (PaletteItem item in paletteItems)
+        {
+            if (item.title is Text t && t.BestFit)
+            {
+                t.MaxSize = _titleMaxSize;
+                size = MathF.Min(size, t.ResolvedFontSize);
+            }
+        }
+        foreach (PaletteItem item in paletteItems)
+        {
+            if (item.title is Text t && t.BestFit)
+            {
+                t.MaxSize = size;
+            }
+        }
+    }
 
     protected override void OnEnable() => PaletteItem.OnPaletteItemClicked += ItemClicked;
 
@@ -58,6 +97,7 @@ public sealed class PaletteSelector : Component
             SceneObject.Destroy(old.SceneObject);
         }
         paletteItems.Clear();
+        _titlesWidth = float.NaN;
         selectedPalette = null;
         displayedPalette = null;
         IReadOnlyList<CubePalette> all = palettes ?? PaletteDatabase.GetAll();
