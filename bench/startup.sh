@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
 # Start-up time of whole processes: from the moment the script starts a process to the moment that process
-# reports its first drawn frame (the game: its first menu frame; the bare window: its one cleared frame), each
-# game against a bare raylib window (the same .NET and window library, nothing else) in the same run,
-# interleaved and in a rotating order so every program sees the same machine. Prints every run, then min,
-# median and max of each program and each game's ratio to the bare window.
+# reports a drawn frame, each game against a bare raylib window (the same .NET and window library, nothing
+# else) in the same run, interleaved and in a rotating order so every program sees the same machine. Two
+# figures per game: its first frame on screen (the boot screen a new player sees first; "-" for a build that
+# does not report it) and its first menu frame; the bare window's one cleared frame stands for both. Prints
+# every run, then min, median and max of each and each game's ratio to the bare window.
 #
 # Usage: bench/startup.sh [--runs N] [--game NAME=PATH/TwistMatch.dll]... [--no-build]
 #   Without --game it measures this tree's Release build (built first). Give --game more than once to compare
@@ -43,38 +44,41 @@ done
 # Microseconds of the wall clock, without starting a process.
 now_us() { local t=$EPOCHREALTIME; echo $((10#${t/./})); }
 
-# Runs a program and prints the milliseconds from its start to the first output line matching a pattern (or
-# "-" when none came). The program runs to its own end before the next one starts.
+# Runs a program and prints the milliseconds from its start to the first output line containing the first
+# pattern, then to the first containing the second ("-" for one that never came). The program runs to its own
+# end before the next one starts.
 measure() {
-  local pattern="$1" t0 t1="" line
-  shift
+  local first="$1" second="$2" t0 t1="" t2="" line
+  shift 2
   t0=$(now_us)
   while IFS= read -r line; do
-    if [[ -z "$t1" && "$line" == *"$pattern"* ]]; then
+    if [[ -z "$t1" && "$line" == *"$first"* ]]; then
       t1=$(now_us)
     fi
+    if [[ -z "$t2" && "$line" == *"$second"* ]]; then
+      t2=$(now_us)
+    fi
   done < <("$@" 2>&1)
-  if [[ -n "$t1" ]]; then
-    echo $(((t1 - t0 + 500) / 1000))
-  else
-    echo "-"
-  fi
+  local a="-" b="-"
+  [[ -n "$t1" ]] && a=$(((t1 - t0 + 500) / 1000))
+  [[ -n "$t2" ]] && b=$(((t2 - t0 + 500) / 1000))
+  echo "$a $b"
 }
 
-run_bare() { measure "first frame" dotnet "$bare"; }
+run_bare() { measure "first frame" "first frame" dotnet "$bare"; }
 
 run_game() {
   local data ms
   data="$(mktemp -d)"
   # A player who answered the consent question already: the plain road to the menu.
   printf '{"Version":1,"Answer":"Agreed"}' > "$data/ads_consent.json"
-  ms=$(measure "Menu first drawn" dotnet "$1" --frames 40 --window 1280x720 --data-dir "$data" --verbose)
+  ms=$(measure "First frame drawn" "Menu first drawn" dotnet "$1" --frames 40 --window 1280x720 --data-dir "$data" --verbose)
   rm -rf "$data"
   echo "$ms"
 }
 
 programs=("bare window" "${names[@]}")
-declare -A results
+declare -A first menu
 echo "load average at the start: $(cut -d' ' -f1-3 /proc/loadavg)"
 for ((i = 0; i < runs; i++)); do
   line="run $((i + 1)):"
@@ -82,26 +86,31 @@ for ((i = 0; i < runs; i++)); do
   for ((k = 0; k < ${#programs[@]}; k++)); do
     j=$(((k + i) % ${#programs[@]}))
     if ((j == 0)); then
-      ms=$(run_bare)
+      read -r f m <<< "$(run_bare)"
+      line+=" ${programs[j]} ${m} ms,"
     else
-      ms=$(run_game "${paths[j - 1]}")
+      read -r f m <<< "$(run_game "${paths[j - 1]}")"
+      line+=" ${programs[j]} ${f}/${m} ms,"
     fi
-    results[$j]+="$ms "
-    line+=" ${programs[j]} ${ms} ms,"
+    first[$j]+="$f "
+    menu[$j]+="$m "
   done
   echo "${line%,}"
 done
 echo "load average at the end: $(cut -d' ' -f1-3 /proc/loadavg)"
 
-# min median max of the numbers given (entries that are not numbers, failed runs, are left out).
+# min median max count of the numbers given (entries that are not numbers, failed runs, are left out).
 stats() { printf '%s\n' "$@" | grep -E '^[0-9]+$' | sort -n | awk '{a[NR]=$1} END {if (NR == 0) {print "- - - 0"; exit} m = (NR % 2) ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2; print a[1], m, a[NR], NR}'; }
+ratio() { awk -v g="$1" -v b="$2" 'BEGIN {if (b > 0 && g != "-") printf "%.2f", g / b; else print "-"}'; }
 
-read -r bmin bmed bmax bn <<< "$(stats ${results[0]})"
-printf '\n%-14s %6s %8s %6s %6s %16s\n' "program" "min" "median" "max" "runs" "median ÷ bare"
-printf '%-14s %6s %8s %6s %6s %16s\n' "bare window" "$bmin" "$bmed" "$bmax" "$bn" "1.00"
+read -r bmin bmed bmax bn <<< "$(stats ${menu[0]})"
+printf '\n%-26s %6s %8s %6s %5s %10s %10s\n' "program, frame" "min" "median" "max" "runs" "min÷bare" "median÷bare"
+printf '%-26s %6s %8s %6s %5s %10s %10s\n' "bare window" "$bmin" "$bmed" "$bmax" "$bn" "1.00" "1.00"
 for ((j = 1; j < ${#programs[@]}; j++)); do
-  read -r gmin gmed gmax gn <<< "$(stats ${results[$j]})"
-  ratio=$(awk -v g="$gmed" -v b="$bmed" 'BEGIN {if (b > 0 && g != "-") printf "%.2f", g / b; else print "-"}')
-  printf '%-14s %6s %8s %6s %6s %16s\n' "${programs[j]}" "$gmin" "$gmed" "$gmax" "$gn" "$ratio"
+  for which in first menu; do
+    if [[ $which == first ]]; then values=${first[$j]}; label="${programs[j]}, first frame"; else values=${menu[$j]}; label="${programs[j]}, first menu frame"; fi
+    read -r gmin gmed gmax gn <<< "$(stats $values)"
+    printf '%-26s %6s %8s %6s %5s %10s %10s\n' "$label" "$gmin" "$gmed" "$gmax" "$gn" "$(ratio "$gmin" "$bmin")" "$(ratio "$gmed" "$bmed")"
+  done
 done
-echo "(milliseconds from starting the process to its first drawn frame: the game's first menu frame)"
+echo "(milliseconds from starting the process to that frame on screen)"

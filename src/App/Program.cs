@@ -52,9 +52,11 @@ public static class Program
         {
             return ExportSounds(options.ExportSoundsDir);
         }
-        // The sounds take a good part of a second to synthesise: start them now, beside the window's opening and
-        // the loading of the levels; the first screen to ask for one waits for the rest.
-        _ = Task.Run(() => SoundBank.Library);
+        // The sounds take a good part of a second of processor time to synthesise: those of the menu start now,
+        // beside the window's opening, and the others once the menu is on screen, so they do not slow its
+        // arrival. A sound asked for sooner is made then, or waited for: none is ever skipped.
+        bool menuFirst = options.Scene is BootScreen.SceneName or MenuScreen.SceneName;
+        _ = SoundBank.SynthesiseInBackground(menuFirst ? SoundBank.MenuSounds : null);
         Game.Shape.PaletteDatabase.LoadInBackground();
         Screens.Effects.ScreenEffectsParts.Preview = options.Effect;
         FlashSafety.Forced = options.ReduceFlashing;
@@ -87,12 +89,31 @@ public static class Program
 
         StartupTrace.Mark("screens registered");
         using FileLogSink? logFile = StartLogFile(early);
+        bool longLivedMade = false;
+        void MakeLongLived()
+        {
+            if (longLivedMade)
+            {
+                return;
+            }
+            longLivedMade = true;
+            LongLivedObjects.Create();
+            StartupTrace.Mark("long-lived objects");
+            if (game != null && SettingsHolder.Instance is SettingsHolder holder)
+            {
+                holder.GameSettings = game;
+            }
+        }
         var host = new WindowHost(new WindowOptions
         {
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             Placement = placement,
-            Presented = ReportFirstMenuFrame,
+            Presented = () =>
+            {
+                ReportFirstMenuFrame();
+                MakeLongLived();
+            },
             PlacementFile = WindowPlacement.DefaultPath,
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
@@ -104,11 +125,11 @@ public static class Program
         {
             Started = () =>
             {
-                LongLivedObjects.Create();
-                StartupTrace.Mark("long-lived objects");
-                if (game != null && SettingsHolder.Instance is SettingsHolder holder)
+                // The boot screen uses none of them: it goes on screen first, and they follow right after its
+                // first frame, frames before the menu that needs them.
+                if (options.Scene != BootScreen.SceneName)
                 {
-                    holder.GameSettings = game;
+                    MakeLongLived();
                 }
                 SceneManager.LoadSceneNow(options.Scene);
             },
@@ -157,8 +178,8 @@ public static class Program
     private static string? _lastDrawnScene;
 
     /// <summary>
-    /// The start-up figure bench/startup.sh reads: process start to the first menu frame on screen; with it,
-    /// under --verbose, the moments of the start-up that led there.
+    /// The start-up figures bench/startup.sh reads: process start to the first frame on screen, and to the first
+    /// menu frame; with the second, under --verbose, the moments of the start-up that led there.
     /// </summary>
     private static void ReportFirstMenuFrame()
     {
@@ -169,6 +190,10 @@ public static class Program
         string scene = SceneManager.ActiveScene.Name;
         if (scene != _lastDrawnScene)
         {
+            if (_lastDrawnScene == null)
+            {
+                Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First frame drawn {StartupTrace.SinceProcessStart():0} ms after the process started"));
+            }
             _lastDrawnScene = scene;
             StartupTrace.Mark("first frame drawn: " + scene);
         }
@@ -177,6 +202,7 @@ public static class Program
             return;
         }
         _menuDrawn = true;
+        _ = SoundBank.SynthesiseInBackground();
         double ms = StartupTrace.SinceProcessStart();
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Menu first drawn {ms:0} ms after the process started"));
         Log.Info(StartupTrace.Report());

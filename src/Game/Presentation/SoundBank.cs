@@ -4,9 +4,10 @@ using TwistMatch.Engine.Audio;
 namespace TwistMatch.Game.Presentation;
 
 /// <summary>
-/// Every sound and music loop of the game, synthesised by the game's own code the first time the library is
-/// asked for (no sample files). Sounds are named after the fields that play them. Synthesis is
-/// deterministic: the same build always produces the same samples.
+/// Every sound and music loop of the game, synthesised by the game's own code (no sample files). Sounds are
+/// named after the fields that play them. Synthesis is deterministic: the same build always produces the same
+/// samples. The library's sounds exist at once; each one's samples are made on other threads ahead of need
+/// (<see cref="SynthesiseInBackground"/>), or, for a sound asked for before that, when it is asked for.
 /// </summary>
 public static class SoundBank
 {
@@ -64,6 +65,13 @@ public static class SoundBank
     public const string Music1 = "sfxMusic1";
     public const string Music2 = "sfxMusic2";
     public const string MenuMusic = "menuMusic";
+
+    /// <summary>What the boot screen and the menu play: made first, so the menu finds them made.</summary>
+    public static readonly IReadOnlyList<string> MenuSounds =
+    [
+        MenuMusic, ButtonDown, BigScreenFade, SwipeCards, LevelSelected, LevelUnSelected, SelectionPopupNoise,
+        PaletteSelected, ChangeContent, TouchTestSound, PopIn, PopOut,
+    ];
 
     /// <summary>Peak of every clip: one decibel below full scale.</summary>
     internal const float ClipPeak = 0.891f;
@@ -129,17 +137,17 @@ public static class SoundBank
     /// <summary>The names of every sound, music included.</summary>
     public static IReadOnlyList<string> Names { get; } = Recipes.Select(r => r.Name).ToArray();
 
-    /// <summary>Real time the last synthesis of the whole library took, in milliseconds.</summary>
+    /// <summary>Real time the last synthesis of the whole library took, in milliseconds (0 until one ends).</summary>
     public static double SynthesisMilliseconds { get; private set; }
 
-    /// <summary>The library, synthesised on first use.</summary>
+    /// <summary>The library: every sound, its samples made on first use unless made in the background before.</summary>
     public static SoundLibrary Library
     {
         get
         {
             lock (Gate)
             {
-                return _library ??= Build();
+                return _library ??= CreateDeferred();
             }
         }
     }
@@ -161,31 +169,76 @@ public static class SoundBank
     /// <summary>What the sound is, for the sound lab.</summary>
     public static string Describe(string name) => Array.Find(Recipes, r => r.Name == name)?.Description ?? "";
 
-    /// <summary>Synthesises every sound into a new library (sounds in parallel, each one alone, so the result never varies).</summary>
+    /// <summary>A new library whose sounds make their samples when first asked for.</summary>
+    internal static SoundLibrary CreateDeferred()
+    {
+        var library = new SoundLibrary();
+        foreach (Recipe r in Recipes)
+        {
+            Sound sound = NewSound(r, null);
+            sound.Defer(() => Render(r));
+            library.sounds.Add(sound);
+        }
+        return library;
+    }
+
+    /// <summary>
+    /// Makes, on other threads and side by side, the samples of the named sounds of <see cref="Library"/> (every
+    /// sound when none are named) that are not made yet, the longest first. A sound asked for meanwhile waits
+    /// for its own samples only.
+    /// </summary>
+    public static Task SynthesiseInBackground(IEnumerable<string>? names = null) => Synthesise(Library, names);
+
+    internal static Task Synthesise(SoundLibrary library, IEnumerable<string>? names)
+    {
+        HashSet<string>? wanted = names == null ? null : [.. names];
+        Sound[] sounds = [.. library.sounds.Where(s => !s.IsReady && (wanted == null || wanted.Contains(s.name))).OrderBy(Rank)];
+        if (sounds.Length == 0)
+        {
+            return Task.CompletedTask;
+        }
+        return Task.Run(() =>
+        {
+            StartupTrace.Mark($"sounds: {sounds.Length} to synthesise");
+            var watch = TimingStopwatch.StartNew();
+            Parallel.ForEach(Partitioner.Create(sounds, EnumerablePartitionerOptions.NoBuffering), s => _ = s.clip);
+            StartupTrace.Mark($"sounds: {sounds.Length} synthesised");
+            if (wanted == null && ReferenceEquals(library, _library))
+            {
+                SynthesisMilliseconds = watch.ElapsedMilliseconds;
+            }
+            Log.Info($"Synthesised {sounds.Length} sounds in {watch.ElapsedMilliseconds:0} ms");
+        });
+    }
+
+    private static int Rank(Sound s) => Rank(s.category, IsLoop(s.name));
+
+    // The music takes longest: started first, the short sounds fill the other cores meanwhile.
+    private static int Rank(SoundCategory category, bool loop) => category == SoundCategory.Music ? 0 : loop ? 1 : 2;
+
+    /// <summary>Synthesises every sound into a new library now (sounds in parallel, each one alone, so the result never varies).</summary>
     public static SoundLibrary Build()
     {
-        StartupTrace.Mark("sounds: start");
         var watch = TimingStopwatch.StartNew();
         var clips = new AudioClip[Recipes.Length];
-        // The music takes longest: start it first so the short sounds fill the other cores meanwhile.
-        int[] order = [.. Enumerable.Range(0, Recipes.Length).OrderBy(i => Recipes[i].Category == SoundCategory.Music ? 0 : Recipes[i].Loop ? 1 : 2)];
+        int[] order = [.. Enumerable.Range(0, Recipes.Length).OrderBy(i => Rank(Recipes[i].Category, Recipes[i].Loop))];
         Parallel.ForEach(
             Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering),
             i => clips[i] = Render(Recipes[i]));
         var library = new SoundLibrary();
         for (int i = 0; i < Recipes.Length; i++)
         {
-            Recipe r = Recipes[i];
-            library.sounds.Add(new Sound
-            {
-                clip = clips[i], category = r.Category, volume = r.Volume, pitch = 1f, pitchVariance = r.PitchVariance, name = r.Name,
-            });
+            library.sounds.Add(NewSound(Recipes[i], clips[i]));
         }
         SynthesisMilliseconds = watch.ElapsedMilliseconds;
-        StartupTrace.Mark("sounds: done");
         Log.Info($"Synthesised {Recipes.Length} sounds in {SynthesisMilliseconds:0} ms");
         return library;
     }
+
+    private static Sound NewSound(Recipe r, AudioClip? clip) => new()
+    {
+        clip = clip, category = r.Category, volume = r.Volume, pitch = 1f, pitchVariance = r.PitchVariance, name = r.Name,
+    };
 
     internal static AudioClip Render(Recipe recipe)
     {
@@ -210,6 +263,7 @@ public static class SoundBank
         try
         {
             Directory.CreateDirectory(folder);
+            SynthesiseInBackground().Wait();
             foreach (Sound sound in Library.sounds)
             {
                 if (sound.clip != null)

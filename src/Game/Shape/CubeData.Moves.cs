@@ -25,7 +25,6 @@ public sealed partial class CubeData
     /// Every legal move of the cubelets: per axis (right, up, forward), per slice in the order the list first
     /// reaches it, the angles +m, −m and 180 allowed by the slice's smallest symmetric angle m.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public List<Move> GenerateAllMoves(IReadOnlyList<Cubelet> cubelets)
     {
         var result = new List<Move>();
@@ -84,7 +83,6 @@ public sealed partial class CubeData
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Move BuildMove(List<Cubelet> group, Vector3 axis, float angle, int slice, Vector3 pivot)
     {
         // The logical grid is the parent's frame, so the turn is about the logical axis itself.

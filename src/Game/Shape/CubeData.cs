@@ -54,7 +54,6 @@ public sealed partial class CubeData
     /// Builds the model. Keeps the lists and graph it receives; enters every facelet in the current map,
     /// estimates the bounds, sizes the colliders and generates the moves. Only the generator calls it.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public CubeData(int size, float spacing, int matchNumber, bool canClip, SceneObject parent, CubePalette? palette,
         List<Cubelet> cubelets, List<Facelet> facelets, List<Vector3> validLocalPositions,
         IReadOnlyDictionary<FaceletKey, List<FaceletKey>> faceletGraph)
@@ -178,7 +177,6 @@ public sealed partial class CubeData
     public static FaceletKey SlotOf(Facelet f) =>
         new(f.parentCubelet?.logicalPosition ?? Vector3Int.Zero, f.logicalPosition);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (FaceletKey[] keys, int graphCount, Dictionary<FaceletKey, int> slotOf, int[] adjStart, int[] adj)
         BuildSlotIndex(IReadOnlyDictionary<FaceletKey, List<FaceletKey>> graph)
     {

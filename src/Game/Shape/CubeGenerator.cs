@@ -128,9 +128,8 @@ public sealed class CubeGenerator
         return spacing * t - h;
     }
 
-    // Generation runs once per level, so its loops never warm up through tiered compilation: they are
-    // compiled optimised straight away (here and in the graph, move and slot-index builders).
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // Generation runs once per level, so its loops never warm up through tiered compilation: a release build
+    // carries them compiled ahead (ReadyToRun), optimised, and the JIT leaves them alone at start-up.
     private void BuildCube(bool hollow)
     {
         int n = size;
@@ -151,7 +150,6 @@ public sealed class CubeGenerator
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildIrregular(bool hollow)
     {
         int nx = (int)sizeVect.X;
@@ -178,7 +176,6 @@ public sealed class CubeGenerator
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildSphere(bool hollow)
     {
         int n = size;
@@ -264,7 +261,6 @@ public sealed class CubeGenerator
     }
 
     /// <summary>Valid (exposed and outward) faces get a balanced colour; every other face is switched off.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SetupCubeletFaces()
     {
         int colorCount = palette?.Length ?? 0;

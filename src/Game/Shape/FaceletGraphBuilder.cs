@@ -13,7 +13,6 @@ internal static class FaceletGraphBuilder
     // A little larger than the link distance so rounding at cell borders never hides a neighbour.
     private const float CellSize = 1.25f;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static OrderedDictionary<FaceletKey, List<FaceletKey>> Build(IReadOnlyList<Facelet> facelets)
     {
         int n = facelets.Count;
