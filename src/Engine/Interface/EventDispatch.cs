@@ -32,7 +32,7 @@ public static class EventDispatch
         {
             return true;
         }
-        IReadOnlyList<Component> all = obj.Components;
+        ComponentList all = new(obj);
         for (int i = 0; i < all.Count; i++)
         {
             if (all[i] is T && all[i].IsActiveAndEnabled)
@@ -52,7 +52,7 @@ public static class EventDispatch
         }
         bool handled = false;
         // The list is read once per object that has a handler; most objects on the way have none.
-        IReadOnlyList<Component> all = obj.Components;
+        ComponentList all = new(obj);
         for (int i = 0; i < all.Count; i++)
         {
             Component c = all[i];
@@ -79,7 +79,7 @@ public static class EventDispatch
             return false;
         }
         bool any = false;
-        IReadOnlyList<Component> all = obj.Components;
+        ComponentList all = new(obj);
         for (int i = 0; i < all.Count; i++)
         {
             Component c = all[i];
@@ -106,7 +106,7 @@ public static class EventDispatch
         {
             return;
         }
-        IReadOnlyList<Component> all = obj.Components;
+        ComponentList all = new(obj);
         for (int i = 0; i < all.Count; i++)
         {
             if (all[i] is T handler && all[i].IsActiveAndEnabled)

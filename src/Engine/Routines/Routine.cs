@@ -12,14 +12,17 @@ namespace TwistMatch.Engine.Routines;
 /// </summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    // The running iterator, and the ones waiting under it for nested iterators; most routines never nest, so the
+    // stack is made only when one does.
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _below;
     private int _lastStepFrame = -1;
     private readonly SceneObject _owner;
 
     internal Routine(Component host, IEnumerator body)
     {
         Host = host;
-        _stack.Push(body);
+        _top = body;
         _owner = host.SceneObject;
         _owner.RunningRoutines++;
     }
@@ -57,9 +60,9 @@ public sealed class Routine
     {
         IsRunning = false;
         _owner.RunningRoutines--;
-        while (_stack.Count > 0)
+        while (Pop() is IEnumerator e)
         {
-            if (_stack.Pop() is IDisposable d)
+            if (e is IDisposable d)
             {
                 d.Dispose();
             }
@@ -99,7 +102,7 @@ public sealed class Routine
         _lastStepFrame = Services.Clock.FrameCount;
         while (IsRunning)
         {
-            IEnumerator top = _stack.Peek();
+            IEnumerator top = _top!;
             bool moved;
             try
             {
@@ -117,11 +120,11 @@ public sealed class Routine
             }
             if (!moved)
             {
-                if (_stack.Pop() is IDisposable d)
+                if (Pop() is IDisposable d)
                 {
                     d.Dispose();
                 }
-                if (_stack.Count == 0)
+                if (_top == null)
                 {
                     CurrentWait = null;
                     Finish();
@@ -132,7 +135,8 @@ public sealed class Routine
             object? wait = top.Current;
             if (wait is IEnumerator nested)
             {
-                _stack.Push(nested);
+                (_below ??= new Stack<IEnumerator>()).Push(top);
+                _top = nested;
                 continue;
             }
             SetWait(wait);
@@ -140,6 +144,14 @@ public sealed class Routine
             // yields one frame, like any other wait.
             return;
         }
+    }
+
+    /// <summary>Takes the running iterator off; the one under it runs next.</summary>
+    private IEnumerator? Pop()
+    {
+        IEnumerator? popped = _top;
+        _top = _below is { Count: > 0 } ? _below.Pop() : null;
+        return popped;
     }
 
     private void SetWait(object? wait)

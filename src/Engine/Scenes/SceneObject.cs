@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace TwistMatch.Engine.Scenes;
@@ -116,9 +117,9 @@ public sealed class SceneObject
         {
             return own;
         }
-        foreach (Transform child in Transform.Children)
+        for (int i = 0; i < Transform.ChildCount; i++)
         {
-            T? found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            T? found = Transform.GetChild(i).SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found != null)
             {
                 return found;
@@ -147,9 +148,9 @@ public sealed class SceneObject
                 list.Add(t);
             }
         }
-        foreach (Transform child in Transform.Children)
+        for (int i = 0; i < Transform.ChildCount; i++)
         {
-            child.SceneObject.CollectInChildren(list, includeInactive);
+            Transform.GetChild(i).SceneObject.CollectInChildren(list, includeInactive);
         }
     }
 
@@ -201,13 +202,33 @@ public sealed class SceneObject
         {
             Routines.RoutineScheduler.StopAllOn(this);
         }
-        foreach (Component c in SnapshotComponents())
+        // Copies, since components and children may change on the way; pooled: pooled particles and guides are shown
+        // and hidden all the time.
+        int count = _componentCount;
+        Component[] components = SnapshotComponents();
+        try
         {
-            World.RefreshEnabled(c);
+            for (int i = 0; i < count; i++)
+            {
+                World.RefreshEnabled(components[i]);
+            }
         }
-        foreach (Transform child in Transform.Children.ToArray())
+        finally
         {
-            child.SceneObject.RefreshActiveInHierarchy();
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
+        }
+        int childCount = Transform.ChildCount;
+        Transform[] children = SnapshotChildren();
+        try
+        {
+            for (int i = 0; i < childCount; i++)
+            {
+                children[i].SceneObject.RefreshActiveInHierarchy();
+            }
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(children, clearArray: true);
         }
     }
 
@@ -256,7 +277,25 @@ public sealed class SceneObject
     public static SceneObject? Find(string name) => World.FindObject(name);
 
     /// <summary>A copy to walk while callbacks may add or remove components.</summary>
-    internal Component[] SnapshotComponents() => _components.AsSpan(0, _componentCount).ToArray();
+    /// <summary>A copy of the components in a pooled array (give it back to the shared pool); the first entries count.</summary>
+    internal Component[] SnapshotComponents()
+    {
+        Component[] copy = ArrayPool<Component>.Shared.Rent(Math.Max(1, _componentCount));
+        Array.Copy(_components, copy, _componentCount);
+        return copy;
+    }
+
+    /// <summary>A copy of the children in a pooled array (give it back to the shared pool); the first ChildCount count.</summary>
+    internal Transform[] SnapshotChildren()
+    {
+        int n = Transform.ChildCount;
+        Transform[] copy = ArrayPool<Transform>.Shared.Rent(Math.Max(1, n));
+        for (int i = 0; i < n; i++)
+        {
+            copy[i] = Transform.GetChild(i);
+        }
+        return copy;
+    }
 
     internal void RemoveComponentEntry(Component c)
     {

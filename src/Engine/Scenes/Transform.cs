@@ -241,8 +241,9 @@ public sealed class Transform
 
     public Transform? Find(string name)
     {
-        foreach (Transform c in Children)
+        for (int i = 0; i < ChildCount; i++)
         {
+            Transform c = GetChild(i);
             if (c.Name == name)
             {
                 return c;

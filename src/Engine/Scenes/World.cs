@@ -166,14 +166,32 @@ public static class World
         {
             return;
         }
-        foreach (Transform child in obj.Transform.Children.ToArray())
+        int childCount = obj.Transform.ChildCount;
+        Transform[] children = obj.SnapshotChildren();
+        try
         {
-            DestroyNow(child.SceneObject);
+            for (int i = 0; i < childCount; i++)
+            {
+                DestroyNow(children[i].SceneObject);
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Transform>.Shared.Return(children, clearArray: true);
         }
         RoutineScheduler.StopAllOn(obj);
-        foreach (Component c in obj.SnapshotComponents())
+        int count = obj.ComponentCount;
+        Component[] components = obj.SnapshotComponents();
+        try
         {
-            DestroyComponentNow(c);
+            for (int i = 0; i < count; i++)
+            {
+                DestroyComponentNow(components[i]);
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Component>.Shared.Return(components, clearArray: true);
         }
         obj.IsDestroyed = true;
         obj.IsDestroyPending = true;
@@ -211,9 +229,9 @@ public static class World
     private static void SetSceneRecursive(SceneObject obj, Scene scene)
     {
         obj.Scene = scene;
-        foreach (Transform child in obj.Transform.Children)
+        for (int i = 0; i < obj.Transform.ChildCount; i++)
         {
-            SetSceneRecursive(child.SceneObject, scene);
+            SetSceneRecursive(obj.Transform.GetChild(i).SceneObject, scene);
         }
     }
 

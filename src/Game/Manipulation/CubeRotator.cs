@@ -374,10 +374,10 @@ public sealed class CubeRotator
         Vector3 pRight = Geometry.Normalize(Geometry.ProjectOnPlane(Directions.Right, view));
         Quaternion roll = Quaternion.Identity;
         float best = float.MaxValue;
-        foreach (Vector3 n in AdjacentNormals(edge, requireNonZero: true))
+        foreach (Vector3 n in AdjacentNormals(edge, requireNonZero: true, stackalloc Vector3[3]))
         {
             Vector3 w = Geometry.Normalize(Geometry.ProjectOnPlane(Vector3.Transform(n, turned), view));
-            foreach (Vector3 screenDir in new[] { pUp, pRight })
+            foreach (Vector3 screenDir in (ReadOnlySpan<Vector3>)[pUp, pRight])
             {
                 float a = Geometry.Angle(screenDir, w);
                 if (a < best)
@@ -397,7 +397,7 @@ public sealed class CubeRotator
         Quaternion turned = q * cubeInitalRotation;
         Quaternion result = turned;
         float best = float.MaxValue;
-        foreach (Vector3 n in AdjacentNormals(cornerDir, requireNonZero: false))
+        foreach (Vector3 n in AdjacentNormals(cornerDir, requireNonZero: false, stackalloc Vector3[3]))
         {
             Vector3 w = Geometry.Normalize(Geometry.ProjectOnPlane(Vector3.Transform(n, turned), viewDir));
             foreach (Vector3 target in targetCorners)
@@ -419,19 +419,22 @@ public sealed class CubeRotator
         return result;
     }
 
-    private static IEnumerable<Vector3> AdjacentNormals(Vector3 dir, bool requireNonZero)
+    // Written into the caller's span (up to three): a snap must not allocate.
+    private static ReadOnlySpan<Vector3> AdjacentNormals(Vector3 dir, bool requireNonZero, Span<Vector3> into)
     {
+        int n = 0;
         if (!requireNonZero || MathF.Abs(dir.X) > 0.01f)
         {
-            yield return new Vector3(dir.X < 0f ? -1f : 1f, 0f, 0f);
+            into[n++] = new Vector3(dir.X < 0f ? -1f : 1f, 0f, 0f);
         }
         if (!requireNonZero || MathF.Abs(dir.Y) > 0.01f)
         {
-            yield return new Vector3(0f, dir.Y < 0f ? -1f : 1f, 0f);
+            into[n++] = new Vector3(0f, dir.Y < 0f ? -1f : 1f, 0f);
         }
         if (!requireNonZero || MathF.Abs(dir.Z) > 0.01f)
         {
-            yield return new Vector3(0f, 0f, dir.Z < 0f ? -1f : 1f);
+            into[n++] = new Vector3(0f, 0f, dir.Z < 0f ? -1f : 1f);
         }
+        return into[..n];
     }
 }

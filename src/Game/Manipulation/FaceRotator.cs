@@ -205,20 +205,31 @@ public sealed class FaceRotator
     public List<Cubelet> GetCubeletsOnSameFace(Vector3 axis, Cubelet touchedCubelet)
     {
         var result = new List<Cubelet>();
+        FillCubeletsOnSameFace(axis, touchedCubelet, result);
+        return result;
+    }
+
+    private void FillCubeletsOnSameFace(Vector3 axis, Cubelet touchedCubelet, List<Cubelet> result)
+    {
+        result.Clear();
         if (cubeDataManipulated == null)
         {
-            return result;
+            return;
         }
         int target = GetLayerCoord(axis, touchedCubelet.Transform.LocalPosition);
-        foreach (Cubelet c in cubeDataManipulated.Cubelets)
+        IReadOnlyList<Cubelet> all = cubeDataManipulated.Cubelets;
+        for (int i = 0; i < all.Count; i++)
         {
+            Cubelet c = all[i];
             if (IsInLayer(axis, c.Transform.LocalPosition, target, 0.1f))
             {
                 result.Add(c);
             }
         }
-        return result;
     }
+
+    // Refilled on every press.
+    private readonly List<Cubelet> sameFace = [];
 
     private static bool IsOrthogonal(Vector3Int normal, Vector3 axis) =>
         MathF.Abs(Vector3.Dot(Geometry.Normalize(normal), Geometry.Normalize(axis))) < 0.01f;
@@ -319,7 +330,8 @@ public sealed class FaceRotator
             }
             axes.Add(axis);
             Vector3 local = root.InverseTransformDirection(axis);
-            foreach (Cubelet c in GetCubeletsOnSameFace(local, cubelet))
+            FillCubeletsOnSameFace(local, cubelet, sameFace);
+            foreach (Cubelet c in sameFace)
             {
                 foreach (Facelet f in c.validFaces)
                 {

@@ -125,16 +125,18 @@ public sealed partial class CubeData
         {
             return 90f;
         }
+        // Indexed loops and one set per thread: this runs at the start of every slice drag.
         Vector3 centroid = Vector3.Zero;
-        foreach (Cubelet c in cubelets)
+        for (int i = 0; i < cubelets.Count; i++)
         {
-            centroid += c.Transform.LocalPosition;
+            centroid += cubelets[i].Transform.LocalPosition;
         }
         centroid /= cubelets.Count;
-        var points = new HashSet<(int, int)>();
-        foreach (Cubelet c in cubelets)
+        HashSet<(int, int)> points = symmetryPoints ??= [];
+        points.Clear();
+        for (int i = 0; i < cubelets.Count; i++)
         {
-            Vector3 d = c.Transform.LocalPosition - centroid;
+            Vector3 d = cubelets[i].Transform.LocalPosition - centroid;
             points.Add((Geometry.RoundToInt(Vector3.Dot(d, v)), Geometry.RoundToInt(Vector3.Dot(d, u))));
         }
         if (MapsOntoItself(points, static p => (-p.Item2, p.Item1)))
@@ -143,6 +145,9 @@ public sealed partial class CubeData
         }
         return MapsOntoItself(points, static p => (-p.Item1, -p.Item2)) ? 180f : 360f;
     }
+
+    [ThreadStatic]
+    private static HashSet<(int, int)>? symmetryPoints;
 
     // The turn is a bijection of the plane, so the image equals the set once every image point is in it.
     private static bool MapsOntoItself(HashSet<(int, int)> points, Func<(int, int), (int, int)> turn)
