@@ -281,6 +281,15 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.Equal(0f, settings.pageCtrlsLandscape.content!.AnchoredPosition.X, 2);
         Assert.Equal(Centre("Tab Controls").X, Centre("Tab indicator").X, 1);
         Assert.True(World.FindFirst<TabNav>()!.tabLinks[2].header.isSelected);
+
+        // A wheel notch toward the player over the page goes on to the next tab.
+        _host.MouseMove(Centre("Tab pages"));
+        _host.Input.Wheel = new Vector2(0f, -1f);
+        _host.RunFrame();
+        _host.Input.Wheel = Vector2.Zero;
+        _host.RunSeconds(0.6f);
+        Assert.Equal(3, tabs.CurrentIndex);
+        Assert.True(settings.pageMediaLandscape!.SceneObject.ActiveSelf);
     }
 
     [Fact]
