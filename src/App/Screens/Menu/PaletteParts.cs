@@ -78,6 +78,9 @@ public static class PaletteParts
         // Orthographic, so the distance changes nothing but the clipping: at 2.5 the corner towards the camera
         // (2.7 from the centre) would be cut off.
         view.cameraDistance = 6f;
+        // In colour and still from its first frame, not only once the viewer has prepared it.
+        view.stopResolving = true;
+        view.SetSelected(true, true);
         viewer.cubeView = view;
         mainCamera.CullingMask &= ~(1 << PreviewLayer);
 
