@@ -6,15 +6,19 @@
 # does not report it) and its first menu frame; the bare window's one cleared frame stands for both. Prints
 # every run, then min, median and max of each and each game's ratio to the bare window.
 #
-# Usage: bench/startup.sh [--runs N] [--game NAME=PATH/TwistMatch.dll]... [--no-build]
+# Usage: bench/startup.sh [--runs N] [--game NAME=PATH/TwistMatch.dll]... [--no-build] [--new-player]
 #   Without --game it measures this tree's Release build (built first). Give --game more than once to compare
 #   builds side by side, e.g. --game before=/tmp/old/src/App/bin/Release/net10.0/TwistMatch.dll --game after=...
+#   A PATH that is not a .dll is run as an executable (a self-contained publish: dist/TwistMatch).
+#   --new-player starts each game with an empty data folder (the consent question still open); by default the
+#   question is answered already, the plain road to the menu.
 #   On a machine without a screen run it under xvfb-run -a (one virtual display for the whole run).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 runs=20
 build=1
+new_player=0
 names=()
 paths=()
 while (($#)); do
@@ -22,7 +26,8 @@ while (($#)); do
     --runs) runs="$2"; shift 2 ;;
     --game) names+=("${2%%=*}"); paths+=("${2#*=}"); shift 2 ;;
     --no-build) build=0; shift ;;
-    -h|--help) sed -n '2,11p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    --new-player) new_player=1; shift ;;
+    -h|--help) sed -n '2,15p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     *) echo "Unknown option '$1' (see --help)." >&2; exit 2 ;;
   esac
 done
@@ -70,9 +75,13 @@ run_bare() { measure "first frame" "first frame" dotnet "$bare"; }
 run_game() {
   local data ms
   data="$(mktemp -d)"
-  # A player who answered the consent question already: the plain road to the menu.
-  printf '{"Version":1,"Answer":"Agreed"}' > "$data/ads_consent.json"
-  ms=$(measure "First frame drawn" "Menu first drawn" dotnet "$1" --frames 40 --window 1280x720 --data-dir "$data" --verbose)
+  if ((!new_player)); then
+    printf '{"Version":1,"Answer":"Agreed"}' > "$data/ads_consent.json"
+  fi
+  local run=(dotnet "$1")
+  # A self-contained publish starts through its own executable.
+  [[ "$1" == *.dll ]] || run=("$1")
+  ms=$(measure "First frame drawn" "Menu first drawn" "${run[@]}" --frames 40 --window 1280x720 --data-dir "$data" --verbose)
   rm -rf "$data"
   echo "$ms"
 }
