@@ -431,6 +431,29 @@ public sealed class SettingsWindowTests : IDisposable
     }
 
     [Fact]
+    public void the_full_screen_switch_asks_the_host_once_and_follows_f11()
+    {
+        MainUIController ui = OpenMenu(1920, 1080);
+        OpenSettings(ui);
+        Click("Tab Media");
+        Settle();
+        CustomToggle[] switches = World.AllObjects.Where(o => o.Name == SettingsParts.FullScreenLabel + " switch")
+            .Select(o => o.GetComponent<CustomToggle>()!).ToArray();
+        Assert.Equal(2, switches.Length);
+        Click(SettingsParts.FullScreenLabel + " switch");
+        Assert.True(Application.FullScreenToggleRequested);
+        Assert.All(switches, t => Assert.True(t.IsOn));
+        // The host switches, then F11 switches back.
+        Application.FullScreenToggleRequested = false;
+        Application.IsFullScreen = true;
+        _host.RunFrame();
+        Application.IsFullScreen = false;
+        _host.RunFrame();
+        Assert.All(switches, t => Assert.False(t.IsOn));
+        Assert.False(Application.FullScreenToggleRequested);
+    }
+
+    [Fact]
     public void a_tab_bar_without_links_only_warns()
     {
         using var log = new CapturingLogSink();

@@ -143,13 +143,17 @@ public static class SettingsParts
             t.OnValueChanged += on =>
             {
                 // Not a player setting: the window's mode changes at once and is kept with the window's place.
-                Application.ToggleFullScreen();
+                if (on != Application.IsFullScreen && !Application.FullScreenToggleRequested)
+                {
+                    Application.ToggleFullScreen();
+                }
                 foreach (CustomToggle other in screens)
                 {
                     other.SetIsOnWithoutNotify(on);
                 }
             };
         }
+        w.Controller.SceneObject.AddComponent<FullScreenSwitches>().toggles = screens;
 
         bool saving = false;
         buttons[1].onClick += () =>
@@ -497,6 +501,25 @@ public static class SettingsParts
             frame.Pivot = Half;
             frame.AnchoredPosition = position;
             frame.SizeDelta = size;
+        }
+    }
+
+    /// <summary>The full-screen switches follow F11 while the window is open.</summary>
+    private sealed class FullScreenSwitches : Component
+    {
+        public CustomToggle[] toggles = [];
+
+        protected override void Update()
+        {
+            bool actual = Application.IsFullScreen;
+            if (toggles.Length == 0 || Application.FullScreenToggleRequested || toggles[0].IsOn == actual)
+            {
+                return;
+            }
+            foreach (CustomToggle t in toggles)
+            {
+                t.SetIsOnWithoutNotify(actual);
+            }
         }
     }
 
