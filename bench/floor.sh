@@ -13,6 +13,7 @@
 #   --only LIST   scenarios, separated by commas: cube3, cube10, cube20, sphere10, cascade20 (default all)
 #   --legacy      measure like an old build even if the game has --uncapped
 #   --keep DIR    keep every run's output and the last frames' screenshots in DIR
+# The last column is the managed memory the game's main thread allocated per counted frame, when its --stats says.
 # Legacy (a build whose --stats leaves out only 10 frames, paces to 120 and reports no CPU): the floor is paced
 # to 120 and leaves out 10 frames too, and the CPU per frame is the difference of the process CPU between a run
 # of N frames and a run of 150, over N − 150.
@@ -114,7 +115,7 @@ echo "game: $game ($( ((legacy)) && echo "legacy: paced to 120, 10 frames left o
 echo "floor: $floor; window $window; $frames frames per run; $rounds rounds; load average at start $load_start"
 results=()
 for s in ${only//,/ }; do
-  gm=(); gp=(); gc=(); fm=(); fp=(); fc=(); rm_=(); rp=(); rc=()
+  gm=(); gp=(); gc=(); fm=(); fp=(); fc=(); rm_=(); rp=(); rc=(); gb=()
   for ((r = 1; r <= rounds; r++)); do
     run_out="$out/$s-game-$r.txt"
     common=(--window "$window" --stats --data-dir "$data")
@@ -156,20 +157,23 @@ for s in ${only//,/ }; do
       echo "$s round $r: the floor printed no figures (see $out/stderr.log)" >&2
       continue
     fi
+    g_bytes=$(grep -oE "allocated on the main thread per counted frame [0-9.]+" "$run_out" | awk '{print $NF}')
+    gb+=("${g_bytes:-n/a}")
     gm+=("$g_med"); gp+=("$g_p99"); gc+=("$g_cpu"); fm+=("$f_med"); fp+=("$f_p99"); fc+=("$f_cpu")
     rm_+=("$(ratio "$g_med" "$f_med")"); rp+=("$(ratio "$g_p99" "$f_p99")"); rc+=("$(ratio "$g_cpu" "$f_cpu")")
-    echo "$s round $r: game median $g_med p99 $g_p99 cpu $g_cpu ms; floor median $f_med p99 $f_p99 cpu $f_cpu ms; ratios ${rm_[-1]} ${rp[-1]} ${rc[-1]}"
+    echo "$s round $r: game median $g_med p99 $g_p99 cpu $g_cpu ms; floor median $f_med p99 $f_p99 cpu $f_cpu ms; ratios ${rm_[-1]} ${rp[-1]} ${rc[-1]}; game ${gb[-1]} B per frame"
   done
   (( ${#rm_[@]} > 0 )) || continue
   span() { printf '%s\n' "$@" | sort -g | sed -n '1p;$p' | paste -sd- | sed 's/-/–/'; }
-  results+=("$(printf '| %-9s | %5s / %5s ms | %4s (%s) | %6s / %6s ms | %4s (%s) | %6s / %6s ms | %4s (%s) |' \
+  bytes=$(printf '%s\n' "${gb[@]}" | sort -g | tail -1)
+  results+=("$(printf '| %-9s | %5s / %5s ms | %4s (%s) | %6s / %6s ms | %4s (%s) | %6s / %6s ms | %4s (%s) | %s |' \
     "$s" "$(median_of "${gm[@]}")" "$(median_of "${fm[@]}")" "$(median_of "${rm_[@]}")" "$(span "${rm_[@]}")" \
     "$(median_of "${gp[@]}")" "$(median_of "${fp[@]}")" "$(median_of "${rp[@]}")" "$(span "${rp[@]}")" \
-    "$(median_of "${gc[@]}")" "$(median_of "${fc[@]}")" "$(median_of "${rc[@]}")" "$(span "${rc[@]}")")")
+    "$(median_of "${gc[@]}")" "$(median_of "${fc[@]}")" "$(median_of "${rc[@]}")" "$(span "${rc[@]}")" "$bytes")")
 done
 load_end="$(uptime | sed 's/.*load average: //')"
 echo
 echo "game ÷ floor, $window, $frames frames per run, median of $rounds rounds (range); load average $load_start at start, $load_end at end"
-echo "| scenario  | median game / floor | ratio | p99 game / floor | ratio | CPU per frame game / floor | ratio |"
-echo "|-----------|---------------------|-------|------------------|-------|----------------------------|-------|"
+echo "| scenario  | median game / floor | ratio | p99 game / floor | ratio | CPU per frame game / floor | ratio | game B/frame (worst round) |"
+echo "|-----------|---------------------|-------|------------------|-------|----------------------------|-------|----------------------------|"
 printf '%s\n' "${results[@]}"
