@@ -13,7 +13,8 @@ namespace TwistMatch.Game.Menus;
 /// turns by dragging anywhere off the interface, and the list of every palette (one column for portrait, one for
 /// landscape). A palette that a level rewards stays locked until that level is completed; the menu's "SET"
 /// keeps the displayed palette only when it is free (<see cref="OnPaletteSelectionChanged"/> tells the menu).
-/// Up and Down walk the list; the wheel scrolls it wherever the pointer is.
+/// Up and Down walk the list (Page Up/Down by a screenful, Home and End to its ends); the wheel scrolls it
+/// wherever the pointer is.
 /// </summary>
 public sealed class PaletteViewer : Component
 {
@@ -262,6 +263,14 @@ public sealed class PaletteViewer : Component
         {
             Step(1);
         }
+        else if (InputSystem.GetKeyDown(Key.Home) || InputSystem.GetKeyDownOrRepeat(Key.PageUp))
+        {
+            Step(InputSystem.GetKey(Key.Home) ? -int.MaxValue / 2 : -PageRows());
+        }
+        else if (InputSystem.GetKeyDown(Key.End) || InputSystem.GetKeyDownOrRepeat(Key.PageDown))
+        {
+            Step(InputSystem.GetKey(Key.End) ? int.MaxValue / 2 : PageRows());
+        }
         ScrollFromAnywhere();
         RestPreviewWhenIdle();
     }
@@ -278,6 +287,13 @@ public sealed class PaletteViewer : Component
             selector.Display(next);
         }
         selector.ScrollIntoView(next);
+    }
+
+    /// <summary>Rows a page key moves: those the list shows at once, at least one.</summary>
+    private int PageRows()
+    {
+        RectTransform? view = ActiveSelector?.scrollRect?.Viewport;
+        return view == null ? 1 : Math.Max(1, (int)(view.Rect.Height / PaletteSelector.ItemHeight));
     }
 
     // Over the list the scroll view has the wheel already; elsewhere on the layout it still scrolls the list.

@@ -211,7 +211,7 @@ public sealed class PaletteViewerScreenTests : IDisposable
     }
 
     [Fact]
-    public void up_and_down_walk_the_list_and_bring_the_displayed_palette_into_view()
+    public void the_arrows_pages_home_and_end_walk_the_list_and_bring_the_displayed_palette_into_view()
     {
         OpenMenu();
         OpenPalettes();
@@ -233,6 +233,14 @@ public sealed class PaletteViewerScreenTests : IDisposable
         Assert.NotEqual(0, at);
         // The arrows moved the palette, not the keyboard's place: Enter is still "SET".
         Assert.Equal("Right button", EventSystem.Current!.CurrentSelected?.Name);
+
+        _host.Tap(Key.End);
+        Assert.True(items[^1].displayed);
+        _host.Tap(Key.Home);
+        Assert.True(items[0].displayed);
+        _host.Tap(Key.PageDown);
+        int page = items.ToList().FindIndex(i => i.displayed);
+        Assert.True(page > 1 && page < items.Count - 1, $"Page Down went to row {page} of {items.Count}");
     }
 
     [Fact]
