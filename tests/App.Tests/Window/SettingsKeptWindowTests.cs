@@ -37,10 +37,9 @@ public sealed class SettingsKeptWindowTests(ITestOutputHelper output)
         using (RunningApp app = AppProcess.Start(args))
         {
             string window = OpenSettings(app, at);
-            Assert.Equal("on", SwitchState(window, at["hints"]));
+            Assert.Equal("on", SettledSwitch(window, at["hints"], "on"));
             Click(window, at["hints"]);
-            Thread.Sleep(600);
-            Assert.Equal("off", SwitchState(window, at["hints"]));
+            Assert.Equal("off", SettledSwitch(window, at["hints"], "off"));
             Click(window, at["save"]);
             Assert.True(app.WaitUntil(() => ShowHints(settingsFile) == false, 10_000), $"Save did not write the switch.\n{app.StdOutSoFar}");
             Assert.Contains(MainSettingsUIController.SavingMessage, app.StdOutSoFar);
@@ -59,7 +58,7 @@ public sealed class SettingsKeptWindowTests(ITestOutputHelper output)
         using (RunningApp again = AppProcess.Start(args))
         {
             string window = OpenSettings(again, at);
-            Assert.Equal("off", SwitchState(window, at["hints"]));
+            Assert.Equal("off", SettledSwitch(window, at["hints"], "off"));
             Assert.False(ShowHints(settingsFile));
         }
     }
@@ -128,7 +127,27 @@ public sealed class SettingsKeptWindowTests(ITestOutputHelper output)
     private static void Click(string window, Rect r) =>
         XDoTool.Drag(window, [new Vector2(r.XMin + r.Width / 2f, r.YMin + r.Height / 2f)], release: true, settle: 0.15);
 
-    /// <summary>A switch's track colour in the middle, between the knob's two places: green on, grey off.</summary>
+    /// <summary>
+    /// The switch's state once two readings 0.4 s apart agree on it (the window's opening and the knob's slide
+    /// take longer on a loaded machine), waiting up to 15 s for <paramref name="expected"/>.
+    /// </summary>
+    private string SettledSwitch(string window, Rect r, string expected)
+    {
+        var clock = Stopwatch.StartNew();
+        string last = "";
+        while (true)
+        {
+            string now = SwitchState(window, r);
+            if (now == last && (now == expected || clock.Elapsed > TimeSpan.FromSeconds(15)))
+            {
+                return now;
+            }
+            last = now;
+            Thread.Sleep(400);
+        }
+    }
+
+    /// <summary>A switch's track colour in the middle, between the knob's two places: green on, grey off, anything else none.</summary>
     private string SwitchState(string window, Rect r)
     {
         string png = AppProcess.TempPng("settings-kept");
@@ -148,7 +167,10 @@ public sealed class SettingsKeptWindowTests(ITestOutputHelper output)
             }
         }
         (red, green, blue) = (red / n, green / n, blue / n);
-        string state = green > red + 60 ? "on" : "off";
+        // The off track is a blue-grey, well above the dark background behind the window.
+        string state = green > red + 60 && green > blue + 30 ? "on"
+            : red is > 45 and < 95 && green is > 50 and < 100 && blue > green && blue < green + 40 ? "off"
+            : "none";
         output.WriteLine($"switch at {p}: rgb({red}, {green}, {blue}) → {state}");
         return state;
     }
