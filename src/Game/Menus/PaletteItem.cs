@@ -32,6 +32,12 @@ public sealed class PaletteItem : Component, IPointerClickHandler, IPointerEnter
     public Image? bgImage;
     public Color bgDefaultColor;
     public Color bgDisplayedColor = new(0.3f, 0.4f, 0.62f, 1f);
+    /// <summary>One image per tile for its colour-blind symbol, in colour-id order, shown only in colour-blind mode.</summary>
+    public readonly Image?[] faceSymbols = new Image?[6];
+
+    /// <summary>The symbols' pictures by symbol id (<see cref="ColorSymbols.SymbolOf"/>).</summary>
+    public Sprite?[]? symbolSprites;
+
     public CubePalette? palette;
     public bool selected;
     public bool displayed;
@@ -45,6 +51,7 @@ public sealed class PaletteItem : Component, IPointerClickHandler, IPointerEnter
     private Material? _faceMaterial;
     private bool _initialized;
     private bool _hovered;
+    private bool _symbolsShown;
 
     /// <summary>The vertex colour that names a tile's colour id to the tiles' shader (red = id ÷ 5; the alpha keeps the fades).</summary>
     public static Color FaceTag(int id) => new(id / 5f, 1f, 1f, 1f);
@@ -115,6 +122,27 @@ public sealed class PaletteItem : Component, IPointerClickHandler, IPointerEnter
             // A palette with fewer colours shows fewer tiles, not the missing-colour magenta.
             faces[id]?.SceneObject.SetActive(id < cubePalette.Length);
             faces[id]?.SetMaterialDirty();
+        }
+        ShowSymbols(_symbolsShown);
+    }
+
+    /// <summary>Shows or hides each tile's colour-blind symbol.</summary>
+    public void ShowSymbols(bool shown)
+    {
+        _symbolsShown = shown;
+        for (int id = 0; id < faceSymbols.Length; id++)
+        {
+            if (faceSymbols[id] is not Image image)
+            {
+                continue;
+            }
+            int symbol = ColorSymbols.SymbolOf(id);
+            Sprite? sprite = symbolSprites != null && symbol < symbolSprites.Length ? symbolSprites[symbol] : null;
+            if (sprite != null)
+            {
+                image.Sprite = sprite;
+            }
+            image.SceneObject.SetActive(shown && sprite != null);
         }
     }
 

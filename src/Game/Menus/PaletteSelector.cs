@@ -33,6 +33,7 @@ public sealed class PaletteSelector : Component
     public event Action<CubePalette, bool>? OnPaletteChanged;
 
     private Dictionary<string, bool>? _unlocks;
+    private bool _symbols;
     private bool _built;
     private float _titleMaxSize = float.NaN;
     private float _titlesWidth = float.NaN;
@@ -132,6 +133,10 @@ public sealed class PaletteSelector : Component
         {
             ApplyLocks();
         }
+        foreach (PaletteItem item in paletteItems)
+        {
+            item.ShowSymbols(_symbols);
+        }
         OverrideSelectedElement(selPaletteKey);
         OverrideDisplayedElement(disPaletteKey);
     }
@@ -182,6 +187,17 @@ public sealed class PaletteSelector : Component
         {
             string key = item.palette?.paletteKey ?? "";
             item.SetLocked(_unlocks != null && _unlocks.TryGetValue(key, out bool unlocked) && !unlocked);
+        }
+    }
+
+    /// <summary>Shows the colour-blind symbols on every item's tiles, or hides them.</summary>
+    public void ShowSymbols(bool shown)
+    {
+        _symbols = shown;
+        EnsureBuilt();
+        foreach (PaletteItem item in paletteItems)
+        {
+            item.ShowSymbols(shown);
         }
     }
 

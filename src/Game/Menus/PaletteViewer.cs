@@ -138,7 +138,19 @@ public sealed class PaletteViewer : Component
             s.OverrideSelectedElement(key);
         }
         RefreshLocks(fetchWhenMissing: true);
+        ShowColorSymbols();
         ShowSelectedAgain();
+    }
+
+    /// <summary>In colour-blind mode the preview's faces and the list's tiles carry their colours' symbols.</summary>
+    private void ShowColorSymbols()
+    {
+        bool on = ColorSymbols.IsOn(SettingsHolder.Instance?.CachedPlayerSettings);
+        cubeView?.GetCubeData()?.SetColorSymbols(on);
+        foreach (PaletteSelector s in Selectors)
+        {
+            s.ShowSymbols(on);
+        }
     }
 
     /// <summary>The preview in colour, in its palette's reference colours, still unless turned, and its rotator.</summary>
@@ -157,6 +169,7 @@ public sealed class PaletteViewer : Component
         cubeRotator.SetSnapSpeed(cubeSnapSpeed);
         cubeRotator.SetSnapMode(true, true, true);
         cubeRotator.FocusCube(cube);
+        cube.SetColorSymbols(ColorSymbols.IsOn(SettingsHolder.Instance?.CachedPlayerSettings));
         WakePreview();
     }
 
@@ -462,6 +475,8 @@ public sealed class PaletteViewer : Component
             // The checker option may have changed while the layout was away (and its view not listening).
             cubeView.ChangeCubePalette(cubeView.cubePalette, holder.CachedPlayerSettings.CheckerBorders);
         }
+        // The setting may have changed on the worlds' layout since.
+        ShowColorSymbols();
         ShowSelectedAgain();
         WakePreview();
         LayoutFade.In(this, rectTransform ??= GetComponent<RectTransform>(), canvasGroup ??= GetComponent<CanvasGroup>(), instant, animationFadeDuration);

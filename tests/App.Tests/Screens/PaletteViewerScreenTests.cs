@@ -186,6 +186,35 @@ public sealed class PaletteViewerScreenTests : IDisposable
         Assert.True(Ui.btRight!.Interactable);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void in_colour_blind_mode_the_preview_and_every_tile_carry_their_colours_symbols(bool colourBlind)
+    {
+        SaveManager.SaveSettings(new PlayerSettings { DaltonMode = colourBlind });
+        OpenMenu();
+        OpenPalettes();
+        Assert.All(Viewer.cubeView!.GetCubeData()!.Cubelets, c => Assert.Equal(colourBlind, c.ShowsColorSymbols));
+        foreach (PaletteItem item in List.paletteItems)
+        {
+            int colours = item.palette!.Length;
+            for (int id = 0; id < item.faceSymbols.Length; id++)
+            {
+                Image symbol = item.faceSymbols[id]!;
+                Assert.Equal(colourBlind && id < colours, symbol.IsActiveAndEnabled);
+                Assert.Same(item.symbolSprites![ColorSymbols.SymbolOf(id)], symbol.Sprite);
+            }
+        }
+
+        // Switched on the worlds' layout (the settings window), it follows the next time the palettes show.
+        Holder.CachedPlayerSettings.DaltonMode = !colourBlind;
+        Ui.SwitchLayoutCarousel();
+        _host.RunSeconds(0.5f);
+        OpenPalettes();
+        Assert.Equal(!colourBlind, List.paletteItems[0].faceSymbols[0]!.IsActiveAndEnabled);
+        Assert.Equal(!colourBlind, Viewer.cubeView.GetCubeData()!.Cubelets[0].ShowsColorSymbols);
+    }
+
     [Fact]
     public void a_press_on_an_item_never_turns_the_preview_and_a_press_beside_the_list_does()
     {

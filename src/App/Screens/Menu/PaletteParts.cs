@@ -38,6 +38,7 @@ public static class PaletteParts
     private static Sprite? _locked;
     private static Sprite? _unlocked;
     private static Sprite? _check;
+    private static Sprite?[]? _symbols;
 
     public static PaletteViewer Build(RectTransform content, MainUIController ui, Camera mainCamera)
     {
@@ -164,7 +165,13 @@ public static class PaletteParts
                 face.Material = swatches;
                 face.RaycastTarget = false;
                 faces[i] = face;
+                RectTransform mark = MenuParts.Child("Symbol", tile, RectLayout.Span(Vector2.Zero, Vector2.One, 12f, 12f, 12f, 12f));
+                Image symbol = mark.SceneObject.AddComponent<Image>();
+                symbol.RaycastTarget = false;
+                item.faceSymbols[i] = symbol;
+                mark.SceneObject.SetActive(false);
             }
+            item.symbolSprites = _symbols ??= SymbolSprites();
             (item.front, item.back, item.right, item.left, item.up, item.down) = (faces[0], faces[1], faces[2], faces[3], faces[4], faces[5]);
 
             item.stateIcon = Icon(rect, "State", -(IconSide * 1.5f + 20f), SelectedColor);
@@ -235,6 +242,36 @@ public static class PaletteParts
             }
         }
         return new Sprite(texture, name: texture.Name);
+    }
+
+    /// <summary>
+    /// The colour-blind symbols, white with a dark rim so they read on light and dark tiles alike, all in one
+    /// texture: the symbols of a list then draw together.
+    /// </summary>
+    private static Sprite?[] SymbolSprites()
+    {
+        const int side = 48;
+        var texture = new Texture2D("Palette symbols", side * ColorSymbols.Count, side);
+        var rim = new Color(0.05f, 0.05f, 0.08f, 1f);
+        var sprites = new Sprite?[ColorSymbols.Count];
+        for (int symbol = 0; symbol < ColorSymbols.Count; symbol++)
+        {
+            for (int y = 0; y < side; y++)
+            {
+                for (int x = 0; x < side; x++)
+                {
+                    float u = (x + 0.5f) / side * 2f - 1f;
+                    float v = 1f - (y + 0.5f) / side * 2f;
+                    // The symbol shrunk a little inside its cell, so its rim fits.
+                    float d = ColorSymbols.Distance(symbol, u * 1.15f, v * 1.15f) * side / 2.3f;
+                    float core = Coverage(d);
+                    float halo = Coverage(d - 2.5f);
+                    texture.SetPixel(symbol * side + x, y, Color.Lerp(rim, Color.White, core) with { A = MathF.Max(core, halo * 0.85f) });
+                }
+            }
+            sprites[symbol] = new Sprite(texture, new Rect(symbol * side, 0f, side, side), name: "Palette symbol " + ColorSymbols.Names[symbol]);
+        }
+        return sprites;
     }
 
     private static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
