@@ -276,13 +276,21 @@ public sealed class PaletteViewer : Component
         {
             Step(1);
         }
-        else if (InputSystem.GetKeyDown(Key.Home) || InputSystem.GetKeyDownOrRepeat(Key.PageUp))
+        else if (InputSystem.GetKeyDownOrRepeat(Key.PageUp))
         {
-            Step(InputSystem.GetKey(Key.Home) ? -int.MaxValue / 2 : -PageRows());
+            Step(-PageRows());
         }
-        else if (InputSystem.GetKeyDown(Key.End) || InputSystem.GetKeyDownOrRepeat(Key.PageDown))
+        else if (InputSystem.GetKeyDownOrRepeat(Key.PageDown))
         {
-            Step(InputSystem.GetKey(Key.End) ? int.MaxValue / 2 : PageRows());
+            Step(PageRows());
+        }
+        else if (InputSystem.GetKeyDown(Key.Home))
+        {
+            Step(-int.MaxValue / 2);
+        }
+        else if (InputSystem.GetKeyDown(Key.End))
+        {
+            Step(int.MaxValue / 2);
         }
         ScrollFromAnywhere();
         RestPreviewWhenIdle();
