@@ -52,7 +52,8 @@ public sealed class LineRenderer : Component
     {
         if (_points.Length < points.Length)
         {
-            _points = new Vector3[points.Length];
+            // Room to spare: a trail grows one point at a time.
+            _points = new Vector3[Math.Max(points.Length, Math.Max(8, _points.Length * 2))];
         }
         _count = points.Length;
         for (int i = 0; i < points.Length; i++)

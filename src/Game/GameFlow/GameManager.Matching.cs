@@ -213,8 +213,9 @@ public sealed partial class GameManager
     {
         Facelet? virus = null;
         Facelet? loss = null;
-        foreach (Facelet f in facelets)
+        for (int i = 0; i < facelets.Count; i++)
         {
+            Facelet f = facelets[i];
             if (!f.hasPowerUp || f.powerUp is not PowerUp p || p.collectible)
             {
                 continue;

@@ -100,7 +100,7 @@ public abstract class SteadyFrameScreens : IDisposable
     }
 
     /// <summary>The facelet nearest the camera: always in view, whatever the shape's turn.</summary>
-    private static Vector2 NearestFacelet()
+    protected static Vector2 NearestFacelet()
     {
         Vector3 eye = Camera.Main!.Transform.Position;
         Facelet best = Game.cubeData!.Facelets.MinBy(f => Vector3.DistanceSquared(f.Transform.Position, eye))!;
