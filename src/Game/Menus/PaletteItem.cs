@@ -14,6 +14,9 @@ public sealed class PaletteItem : Component, IPointerClickHandler, IPointerEnter
     /// <summary>The face tiles' shader: one material for the six tiles, each told apart by the red of its vertex colour (<see cref="FaceTag"/>).</summary>
     public const string SwatchShader = "UiPaletteSwatch";
 
+    /// <summary>How much lighter the background is under the pointer.</summary>
+    public const float HoverLighten = 0.12f;
+
     /// <summary>Per-face colour properties of the tiles' shared material, by colour id.</summary>
     public static readonly string[] FaceColorNames = ["_FaceColor0", "_FaceColor1", "_FaceColor2", "_FaceColor3", "_FaceColor4", "_FaceColor5"];
 
@@ -32,6 +35,7 @@ public sealed class PaletteItem : Component, IPointerClickHandler, IPointerEnter
     public Image? bgImage;
     public Color bgDefaultColor;
     public Color bgDisplayedColor = new(0.3f, 0.4f, 0.62f, 1f);
+
     /// <summary>One image per tile for its colour-blind symbol, in colour-id order, shown only in colour-blind mode.</summary>
     public readonly Image?[] faceSymbols = new Image?[6];
 
@@ -44,9 +48,6 @@ public sealed class PaletteItem : Component, IPointerClickHandler, IPointerEnter
     public bool locked = true;
 
     public static event Action<PaletteItem>? OnPaletteItemClicked;
-
-    /// <summary>How much lighter the background is under the pointer.</summary>
-    public const float HoverLighten = 0.12f;
 
     private Material? _faceMaterial;
     private bool _initialized;
