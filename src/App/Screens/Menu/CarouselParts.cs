@@ -32,6 +32,12 @@ public static class CarouselParts
     /// <summary>Set to a world (cube, sphere, irregular, arcade) or an index for the carousel to start on it (scripted screenshots).</summary>
     public const string StartVariable = "TWISTMATCH_MENU_CARD";
 
+    /// <summary>
+    /// Frame-time runs: "off" builds the cards without shapes, "live" has every shape turn (not only the centre
+    /// one's); unset, the centre shape turns and the others rest.
+    /// </summary>
+    public const string ShapesVariable = "TWISTMATCH_MENU_SHAPES";
+
     public static readonly Color TitleActive = MenuParts.Ink;
     public static readonly Color TitleUnActive = new(0.62f, 0.66f, 0.76f, 1f);
     public static readonly Color DescActive = new(0.74f, 0.79f, 0.9f, 1f);
@@ -86,11 +92,19 @@ public static class CarouselParts
         carousel.btLeft = Arrow(rect, "Carousel left", "<");
         carousel.btRight = Arrow(rect, "Carousel right", ">");
 
+        string shapesMode = (Environment.GetEnvironmentVariable(ShapesVariable) ?? "").Trim().ToLowerInvariant();
         ObjectTemplate cubelet = new CubeletTemplate().ToObjectTemplate();
         var data = new CardData[worlds.Count];
         for (int i = 0; i < worlds.Count; i++)
         {
             World w = worlds[i];
+            string line = progress(w);
+            string about = line.Length > 0 ? w.About + "\n" + line : w.About;
+            if (shapesMode == "off")
+            {
+                data[i] = new CardData(null, w.Title, about, w.Page);
+                continue;
+            }
             var obj = new SceneObject("Shape " + w.Title, shapes.Transform);
             CubeView view = obj.AddComponent<CubeView>();
             view.cubePalette = palette;
@@ -102,8 +116,13 @@ public static class CarouselParts
             view.cubeShape = w.Shape;
             view.cubeSize = w.Size;
             view.cameraOrthoSize = w.OrthoSize;
-            string line = progress(w);
-            data[i] = new CardData(view, w.Title, line.Length > 0 ? w.About + "\n" + line : w.About, w.Page);
+            // The turning shape draws every other frame: half the cost of a view, and 60 turns of picture a second still look smooth.
+            view.drawEvery = 2;
+            data[i] = new CardData(view, w.Title, about, w.Page);
+        }
+        if (shapesMode == "live")
+        {
+            shapes.AddComponent<AllShapesLive>().carousel = carousel;
         }
         carousel.cardContentFixed = data;
         carousel.startingIndex = StartIndex(worlds, Environment.GetEnvironmentVariable(StartVariable));
@@ -130,6 +149,25 @@ public static class CarouselParts
         }
         Log.Warning($"{StartVariable}: unknown card '{wanted}'.");
         return 0;
+    }
+
+    /// <summary>Selects every world's shape once the carousel has set its cards up (frame-time runs only).</summary>
+    private sealed class AllShapesLive : Component
+    {
+        public CarouselController? carousel;
+        private int frames;
+
+        protected override void Update()
+        {
+            if (++frames != 2 || carousel == null)
+            {
+                return;
+            }
+            foreach (CardData d in carousel.cardContentFixed)
+            {
+                d.icon?.SetSelected(true, true);
+            }
+        }
     }
 
     private static CustomUIButton Arrow(RectTransform parent, string name, string caption)

@@ -1,0 +1,34 @@
+using TwistMatch.App.Screens.Menu;
+using TwistMatch.Engine.Services;
+using TwistMatch.Game.Menus;
+
+namespace TwistMatch.App.Tests.Screens.Menu;
+
+public sealed class CarouselPartsTests
+{
+    [Theory]
+    [InlineData(null, 0, false)]
+    [InlineData("", 0, false)]
+    [InlineData("sphere", 1, false)]
+    [InlineData(" Arcade ", 3, false)]
+    [InlineData("2", 2, false)]
+    [InlineData("99", 3, false)]
+    [InlineData("-4", 0, false)]
+    [InlineData("moon", 0, true)]
+    public void the_start_card_is_named_by_world_or_index_and_anything_else_starts_on_the_first(string? wanted, int index, bool warns)
+    {
+        List<CarouselParts.World> worlds = CarouselParts.VisibleWorlds(null);
+        using var log = new CapturingLogSink();
+        Assert.Equal(index, CarouselParts.StartIndex(worlds, wanted));
+        Assert.Equal(warns, log.Warnings.Any(w => w.Contains(CarouselParts.StartVariable, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void a_player_sees_every_world_but_the_debug_game_and_each_world_has_its_own_layer()
+    {
+        Assert.Equal([LevelTree.PageTreeType.Cube, LevelTree.PageTreeType.Sphere, LevelTree.PageTreeType.Irregular, LevelTree.PageTreeType.Arcade],
+            CarouselParts.VisibleWorlds(null).Select(w => w.Page));
+        Assert.True(CarouselParts.Worlds.Length <= CarouselParts.MaxWorlds);
+        Assert.Equal(0, CarouselParts.LayerMask & (1 << PaletteParts.PreviewLayer));
+    }
+}
