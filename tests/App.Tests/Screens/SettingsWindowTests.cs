@@ -504,6 +504,8 @@ public sealed class SettingsWindowTests : IDisposable
         OpenSettings(ui);
         Assert.False(settings.pageSnapPortrait!.toggleSnapFaces!.IsOn);
         Assert.Equal("Sound Volume 20%", settings.pageMediaPortrait!.labelSound!.Content);
-        Assert.DoesNotContain(log.Warnings, w => w.Contains("TabNav", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Warnings, w => w.Contains("TabNav", StringComparison.Ordinal) || w.Contains("Tab Calculation", StringComparison.Ordinal));
+        // The tab bar's start-up ran to its end once, the window's first showing having cut it short.
+        Assert.Single(log.Infos, m => m.StartsWith("Settings Tab Calculation was ", StringComparison.Ordinal) && m.EndsWith('s'));
     }
 }
