@@ -97,6 +97,10 @@ public static class Program
                 return;
             }
             longLivedMade = true;
+            // The sound device opens here rather than with the window: on a machine with sound that takes a
+            // while, and the boot screen plays nothing.
+            WindowHost.InstallAudio(RaylibAudioBackend.Create);
+            StartupTrace.Mark("sound device");
             LongLivedObjects.Create();
             StartupTrace.Mark("long-lived objects");
             if (game != null && SettingsHolder.Instance is SettingsHolder holder)
@@ -134,7 +138,6 @@ public static class Program
                 SceneManager.LoadSceneNow(options.Scene);
             },
         };
-        WindowHost.AudioBackendFactory = RaylibAudioBackend.Create;
         return host.Run();
     }
 

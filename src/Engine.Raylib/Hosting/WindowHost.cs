@@ -85,7 +85,6 @@ public sealed class WindowHost
             _hadFocus = Rl.Raylib.IsWindowFocused();
             Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Error);
             InstallAudio();
-            StartupTrace.Mark("audio device");
             UrlOpener.UseSystemBrowser();
             using var scene = new SceneRenderer();
             using var overlay = new OverlayRenderer(scene.Textures);
@@ -156,13 +155,21 @@ public sealed class WindowHost
 
     private static void InstallAudio()
     {
-        if (AudioBackendFactory == null)
+        if (AudioBackendFactory != null)
         {
-            return;
+            InstallAudio(AudioBackendFactory);
         }
+    }
+
+    /// <summary>
+    /// Installs the audio backend now, for a program that opens the sound device after the window (before any
+    /// sound is made); it is closed with the window like one made by <see cref="AudioBackendFactory"/>.
+    /// </summary>
+    public static void InstallAudio(Func<IAudioBackend> factory)
+    {
         try
         {
-            AudioOutput.Backend = AudioBackendFactory();
+            AudioOutput.Backend = factory();
         }
         catch (Exception e)
         {

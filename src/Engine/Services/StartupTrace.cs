@@ -62,7 +62,14 @@ public static class StartupTrace
                 text.Append(CultureInfo.InvariantCulture, $"\n  {at,6:0}  {methods,5} {jit.TotalMilliseconds,5:0} {threadJit.TotalMilliseconds,5:0}  {name}");
             }
         }
-        text.Append(CultureInfo.InvariantCulture, $"\n  processor time of the process so far: {cpuMs:0} ms, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods JIT-compiled");
+        text.Append(CultureInfo.InvariantCulture, $"\n  processor time of the process so far: {cpuMs:0} ms, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods JIT-compiled, {AppDomain.CurrentDomain.GetAssemblies().Length} assemblies loaded");
+        if (Environment.GetEnvironmentVariable("TWISTMATCH_STARTUP_ASSEMBLIES") == "1")
+        {
+            foreach (System.Reflection.Assembly a in AppDomain.CurrentDomain.GetAssemblies())
+            {
+                text.Append("\n    ").Append(a.GetName().Name);
+            }
+        }
         return text.ToString();
     }
 }
