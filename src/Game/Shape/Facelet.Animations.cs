@@ -17,46 +17,158 @@ public sealed partial class Facelet
     public IEnumerator AnimateColorChange(int targetColorId, float durationScalingUp, float durationHoldUp,
         float durationShrink, float durationRestore)
     {
-        Color s = currentLogicalColor;
-        Color i = s * 1.5f;
-        float n = shaderFaceSizeNominal;
+        // Every match runs this on every matched face: one run object per facelet, reused once the last has ended.
+        MatchRun run = matchRun is { InUse: false } ? matchRun : matchRun = new MatchRun(this);
+        run.Begin(targetColorId, durationScalingUp, durationHoldUp, durationShrink, durationRestore);
+        return run;
+    }
 
-        ShowProjector(s, durationScalingUp);
-        OwnLoop(false);
-        PlayOnOwn(parentCubelet?.sfxMatchStart);
-        foreach (object? wait in ScaleUp(s, i, n, durationScalingUp, withInversion: true))
-        {
-            yield return wait;
-        }
+    private MatchRun? matchRun;
 
-        if (projectorInstance != null)
+    /// <summary>
+    /// The ordinary match as a state machine: each phase advances its clock by the game time step, sets the face
+    /// for (clock, clamp01(clock / duration)) and ends the frame; the steps between phases run as the next phase
+    /// starts, in the same frame, as in an iterator of phases.
+    /// </summary>
+    private sealed class MatchRun(Facelet f) : IEnumerator, IDisposable
+    {
+        private enum Stage
         {
-            projectorInstance.flicker = true;
-        }
-        Color f = White;
-        foreach (object? wait in Phase(durationHoldUp, (t, _) => f = Glow(Flicker(i), t, durationHoldUp)))
-        {
-            yield return wait;
-        }
-
-        OwnLoop(false);
-        StopOwn();
-        PlayOnOwn(parentCubelet?.sfxMatchEnd);
-        if (projectorInstance != null)
-        {
-            projectorInstance.flicker = false;
-            projectorInstance.FadeOutAndDestroy(durationShrink);
-            projectorInstance = null;
-        }
-        foreach (object? wait in Shrink(i, s, f, durationShrink, withInversion: false))
-        {
-            yield return wait;
+            Start,
+            ScaleUp,
+            Hold,
+            Shrink,
+            Restore,
+            Done,
         }
 
-        foreach (object? wait in FinishAndRestore(targetColorId, false, durationRestore, n))
+        private Stage stage;
+        private float clock;
+        private int target;
+        private float up;
+        private float hold;
+        private float shrink;
+        private float restore;
+        private Color s;
+        private Color i;
+        private Color lit;
+        private Color rest;
+        private float n;
+
+        public bool InUse { get; private set; }
+
+        public object? Current => null;
+
+        public void Begin(int targetColorId, float durationScalingUp, float durationHoldUp, float durationShrink, float durationRestore)
         {
-            yield return wait;
+            InUse = true;
+            target = targetColorId;
+            up = durationScalingUp;
+            hold = durationHoldUp;
+            shrink = durationShrink;
+            restore = durationRestore;
+            lit = White;
+            clock = 0f;
+            stage = Stage.Start;
         }
+
+        public bool MoveNext()
+        {
+            while (true)
+            {
+                switch (stage)
+                {
+                    case Stage.Start:
+                        // As an iterator would: nothing happens before the first step.
+                        s = f.currentLogicalColor;
+                        i = s * 1.5f;
+                        n = f.shaderFaceSizeNominal;
+                        f.ShowProjector(s, up);
+                        f.OwnLoop(false);
+                        f.PlayOnOwn(f.parentCubelet?.sfxMatchStart);
+                        Next(Stage.ScaleUp);
+                        break;
+                    case Stage.ScaleUp:
+                        if (Step(up, out float k))
+                        {
+                            f.SetFace(Color.Lerp(s, i, k));
+                            f.SetSize(Geometry.Lerp(n, 1f, k));
+                            f.SetInversion(k);
+                            return true;
+                        }
+                        if (f.projectorInstance != null)
+                        {
+                            f.projectorInstance.flicker = true;
+                        }
+                        Next(Stage.Hold);
+                        break;
+                    case Stage.Hold:
+                        if (Step(hold, out _))
+                        {
+                            lit = f.Glow(f.Flicker(i), clock, hold);
+                            return true;
+                        }
+                        f.OwnLoop(false);
+                        f.StopOwn();
+                        f.PlayOnOwn(f.parentCubelet?.sfxMatchEnd);
+                        if (f.projectorInstance != null)
+                        {
+                            f.projectorInstance.flicker = false;
+                            f.projectorInstance.FadeOutAndDestroy(shrink);
+                            f.projectorInstance = null;
+                        }
+                        rest = f.EdgeBasic;
+                        Next(Stage.Shrink);
+                        break;
+                    case Stage.Shrink:
+                        if (Step(shrink, out float ks))
+                        {
+                            f.SetFace(Color.Lerp(i, s, ks));
+                            f.SetSize(Geometry.Lerp(1f, 0f, ks));
+                            f.SetBorder(Color.Lerp(lit, rest, Geometry.Clamp01(clock / (shrink / 2f))));
+                            return true;
+                        }
+                        f.FinishColorChange(target, f.TargetColor(target), false);
+                        Next(Stage.Restore);
+                        break;
+                    case Stage.Restore:
+                        if (Step(restore, out float kr))
+                        {
+                            f.SetSize(n * kr);
+                            return true;
+                        }
+                        Next(Stage.Done);
+                        break;
+                    default:
+                        InUse = false;
+                        return false;
+                }
+            }
+        }
+
+        // One step of a phase: false once its clock has reached the duration (a duration of 0 or less takes no frame).
+        private bool Step(float duration, out float k)
+        {
+            k = 0f;
+            if (clock >= duration)
+            {
+                return false;
+            }
+            clock += f.GameDeltaTime;
+            k = Geometry.Clamp01(clock / duration);
+            return true;
+        }
+
+        private void Next(Stage next)
+        {
+            stage = next;
+            clock = 0f;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        // A stopped run (its object hidden, the game left) frees the facelet's run for the next match.
+        public void Dispose() => InUse = false;
     }
 
     /// <summary>
