@@ -9,15 +9,13 @@
 in vec2 vUv;
 in float vFacing;
 flat in vec3 vBox;
-flat in vec4 vGrid;
-flat in vec2 vSeedOff;
+flat in vec3 vGrid;
 flat in vec3 vBody;
-flat in vec3 vBorderLit;
+flat in vec3 vBorderStep;
 flat in vec3 vPatA;
 flat in vec3 vPatB;
 flat in vec3 vPatC;
 flat in vec4 vLine;
-flat in vec3 vFaceAdd;
 #ifndef NO_ICONS
 flat in vec4 vIcon;
 uniform sampler2D texture1;
@@ -133,18 +131,18 @@ void main()
     // 1 - smoothstep(-aa, aa, d) for both edges, with one division.
     float k = 0.5 / aa;
     vec2 e = clamp(vec2(dFace, dOuter) * k + 0.5, 0.0, 1.0);
-    vec2 inside = (1.0 - e * e * (3.0 - 2.0 * e)) * vGrid.xy;
+    vec2 inside = 1.0 - e * e * (3.0 - 2.0 * e);
     float inFace = inside.x;
     float inRing = inside.y;
 
     // The pixel grid: cells of the face square, each breathing at its own rate and phase (a smoothed
     // triangle wave), lines fading out where cells get too small to draw them cleanly.
-    vec2 fuv = clamp(p * vGrid.z + 0.5, 0.0, 1.0);
-    vec2 cells = fuv * vGrid.w;
+    vec2 fuv = clamp(p * vGrid.x + 0.5, 0.0, 1.0);
+    vec2 cells = fuv * vGrid.y;
     float lineFade = clamp(1.0 / (3.0 * max(fwidth(cells.x), 1e-4)) - 2.5 / 3.0, 0.0, 1.0);
     vec2 cell = floor(cells);
     vec2 f = cells - cell;
-    float h = hash(cell + vSeedOff);
+    float h = hash(cell + vGrid.z * vec2(13.0, 7.0));
     float x = abs(2.0 * fract(h * (uTime * 0.37 + 1.0) + uTime * 0.2) - 1.0);
     float tw = x * x * (3.0 - 2.0 * x);
     float w = tw * tw;
@@ -152,7 +150,7 @@ void main()
     float edge = min(min(f.x, 1.0 - f.x), min(f.y, 1.0 - f.y));
     float le = clamp((edge - 0.06) * (1.0 / 0.06), 0.0, 1.0);
     float line = (1.0 - le * le * (3.0 - 2.0 * le)) * lineFade;
-    face = mix(face, vLine.rgb, vLine.a * line) + vFaceAdd;
+    face = mix(face, vLine.rgb, vLine.a * line);
 
 #ifndef NO_ICONS
     if (vIcon.y > 0.5 && uAtlasLayers > 0.5)
@@ -185,12 +183,14 @@ void main()
     }
 #endif
 
-    vec3 col = mix(vBody, vBorderLit, inRing);
+    vec3 col = vBody + vBorderStep * inRing;
     col = mix(col, face, inFace);
 #ifndef NO_GLOW
     // Glow of bright colours onto their surroundings.
     col += vGlowFace * exp(-max(dFace, 0.0) * 22.0) * (1.0 - inFace);
-    col += vGlowBorder * exp(-max(dOuter, 0.0) * 26.0) * (1.0 - inRing);
+    // A bright border round a face of no size glows from the face's centre.
+    float dGlow = vBox.x < -1.0 ? length(p) : dOuter;
+    col += vGlowBorder * exp(-max(dGlow, 0.0) * 26.0) * (1.0 - inRing);
     col += vGlowStruct;
 #endif
     // A faint rim keeps silhouettes readable against dark backgrounds.

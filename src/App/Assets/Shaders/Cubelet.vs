@@ -26,20 +26,20 @@ const float PatternShowThrough = 0.14;
 out vec2 vUv;
 out float vFacing;
 // The inset face as a rounded square (corner circles from `start` out, of `radius`), and the ring around it:
-// the same square grown by the ring's width. (start, radius, ring width).
+// the same square grown by the ring's width. (start, radius, ring width). A face that is off, or of no size,
+// gets a square so far inside out that no pixel is in it or in its ring.
 flat out vec3 vBox;
-// (face drawn, ring drawn, face coordinate scale, pixel-grid cells per side).
-flat out vec4 vGrid;
-flat out vec2 vSeedOff;
+// (face coordinate scale, pixel-grid cells per side, seed of the cells' twinkle).
+flat out vec3 vGrid;
 flat out vec3 vBody;
-flat out vec3 vBorderLit;
-// The face over its pixel grid, lit: a cell's colour is vPatA + w (vPatB + w vPatC) for its twinkle w, the grid
-// lines vLine at strength vLineA, and the face colour's own share vFaceAdd on top.
+// The lit border less the lit body.
+flat out vec3 vBorderStep;
+// The face over its pixel grid, lit, the face colour's own share included: a cell's colour is
+// vPatA + w (vPatB + w vPatC) for its twinkle w, mixed towards the grid lines' vLine.rgb at strength vLine.a.
 flat out vec3 vPatA;
 flat out vec3 vPatB;
 flat out vec3 vPatC;
 flat out vec4 vLine;
-flat out vec3 vFaceAdd;
 #ifndef NO_ICONS
 // (face shade, texture on, texture layer, texture inversion).
 flat out vec4 vIcon;
@@ -142,13 +142,12 @@ void main()
     float ring = BorderWidth * clamp(size / 0.2, 0.0, 1.0);
     float radius = 0.07 * clamp(size / 0.7, 0.0, 1.0);
     float faceRadius = min(radius, faceHalf);
-    vBox = vec3(faceHalf - faceRadius, faceRadius, ring);
-    vGrid = vec4(!faceOff && faceHalf > 0.0 ? 1.0 : 0.0, !faceOff && ring > 0.0 ? 1.0 : 0.0,
-                 1.0 / (2.0 * max(faceHalf, 1e-4)), max(gridSize, 1.0));
-    vSeedOff = vec2(seed * 13.0, seed * 7.0);
+    // With a size above 0 the ring's width is above 0 too, so one test serves the face and its ring.
+    vBox = !faceOff && faceHalf > 0.0 ? vec3(faceHalf - faceRadius, faceRadius, ring) : vec3(-1e4, 0.0, 0.0);
+    vGrid = vec3(1.0 / (2.0 * max(faceHalf, 1e-4)), max(gridSize, 1.0), seed);
 
     vBody = toDisplay(structure.rgb) * (0.55 + 0.45 * ndl);
-    vBorderLit = toDisplay(border.rgb) * (0.8 + 0.2 * ndl);
+    vBorderStep = toDisplay(border.rgb) * (0.8 + 0.2 * ndl) - vBody;
 
     // A cell's colour: the grid's back, covered by the cell's colour between low and high by its twinkle.
     // With both ends' cover in 0..1 it is a quadratic in the twinkle; the face colour covers it all in turn.
@@ -160,12 +159,12 @@ void main()
     float coverStep = clamp(twinkleHigh.a, 0.0, 1.0) - lowCover;
     vec3 toLow = twinkleLow.rgb - back;
     vec3 colourStep = twinkleHigh.rgb - twinkleLow.rgb;
-    vPatA = (back + toLow * lowCover) * keep;
+    vec3 display = toDisplay(faceColor.rgb);
+    vec3 faceShare = display * faceCover * shade;
+    vPatA = (back + toLow * lowCover) * keep + faceShare;
     vPatB = (toLow * coverStep + colourStep * lowCover) * keep;
     vPatC = colourStep * coverStep * keep;
-    vLine = vec4(gridLine.rgb * keep, clamp(gridLine.a, 0.0, 1.0));
-    vec3 display = toDisplay(faceColor.rgb);
-    vFaceAdd = display * faceCover * shade;
+    vLine = vec4(gridLine.rgb * keep + faceShare, clamp(gridLine.a, 0.0, 1.0));
 
 #ifndef NO_ICONS
     vIcon = vec4(shade, switches.z, switches.w, structure.a);
