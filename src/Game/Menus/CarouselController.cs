@@ -255,6 +255,7 @@ public sealed class CarouselController : Component, IMoveHandler, IScrollHandler
         navbar?.ChangeIndex(centerIndex);
         UpdateArrows();
         AudioSystem.Play(swipeCards);
+        Log.Info("[Carousel] Centre " + (centerCardInstance.cardData?.title ?? ""));
         if (keyboardOnCards && EventSystem.Current is EventSystem es && FirstButton is CustomUIButton b)
         {
             es.SetSelectedGameObject(b.SceneObject);

@@ -31,6 +31,24 @@ public sealed class PngImage
         }
     }
 
+    /// <summary>The mean difference per colour channel between two pictures over a box (window pixels), sampled every few pixels.</summary>
+    public static double MeanDifference(PngImage a, PngImage b, Engine.Interface.Rect box)
+    {
+        long sum = 0;
+        int n = 0;
+        for (int y = Math.Max(0, (int)box.YMin); y < Math.Min((int)box.YMax, Math.Min(a.Height, b.Height)); y += 3)
+        {
+            for (int x = Math.Max(0, (int)box.XMin); x < Math.Min((int)box.XMax, Math.Min(a.Width, b.Width)); x += 3)
+            {
+                (byte R, byte G, byte B) p = a[x, y];
+                (byte R, byte G, byte B) q = b[x, y];
+                sum += Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B);
+                n += 3;
+            }
+        }
+        return n == 0 ? 0 : sum / (double)n;
+    }
+
     public static PngImage Load(string path)
     {
         byte[] file = File.ReadAllBytes(path);
