@@ -218,7 +218,9 @@ public static class MenuScreen
             ?? Game.Shape.PaletteDatabase.Get(Game.Shape.PaletteDatabase.DefaultKey) ?? Game.Shape.PaletteDatabase.GetAll().FirstOrDefault();
         var shapes = new SceneObject("Carousel shapes");
         CarouselController carousel = CarouselParts.Build(root, shapes, CarouselParts.VisibleWorlds(holder),
-            w => Progress(w.Mode, holder), palette, settings?.CheckerBorders ?? false);
+            w => Progress(w.Mode, holder), palette, settings?.CheckerBorders ?? false,
+            // Back from a game the menu reopens that world's tree; BACK from it should find the same card in the middle.
+            holder is { showLevelAfterGame: true } ? holder.lastLevelPageType : null);
         ui.carousel = carousel;
         return carousel;
     }

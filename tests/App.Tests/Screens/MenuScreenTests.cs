@@ -299,6 +299,25 @@ public sealed class MenuScreenTests : IDisposable
     }
 
     [Fact]
+    public void back_from_a_world_after_a_game_the_carousel_has_that_world_in_the_middle()
+    {
+        MainUIController ui = OpenMenu();
+        ui.carousel!.ScrollInRightCard();
+        ui.carousel.ScrollInRightCard();
+        Settle();
+        _host.Tap(Key.Enter);
+        Settle();
+        ui.RightButtonClick();
+        Assert.Equal(LevelTree.PageTreeType.Irregular, SettingsHolder.Instance!.lastLevelPageType);
+
+        ui = OpenMenu();
+        Assert.Equal(Mode.LevelTree, ui.layoutMode);
+        ui.LeftButtonClick();
+        Settle();
+        Assert.Equal((Mode.Carousel, "Irregular world"), (ui.layoutMode, ui.carousel!.centerCardInstance!.cardData?.title));
+    }
+
+    [Fact]
     public void a_start_from_the_tree_brings_the_menu_back_on_that_world_without_animations()
     {
         MainUIController ui = OpenMenu();

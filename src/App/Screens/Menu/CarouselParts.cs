@@ -68,7 +68,9 @@ public static class CarouselParts
     /// world shapes under <paramref name="shapes"/>, an object that stays on while the carousel comes and goes, so
     /// the shapes follow palette changes made elsewhere in the menu.
     /// </summary>
-    public static CarouselController Build(RectTransform root, SceneObject shapes, IReadOnlyList<World> worlds, Func<World, string> progress, CubePalette? palette, bool checker)
+    /// <param name="startOn">The world whose card starts in the middle (the one last played, back from a game); the first when null.</param>
+    public static CarouselController Build(RectTransform root, SceneObject shapes, IReadOnlyList<World> worlds, Func<World, string> progress,
+        CubePalette? palette, bool checker, LevelTree.PageTreeType? startOn = null)
     {
         RectTransform rect = RectTransform.Create("Carousel", root);
         rect.SceneObject.AddComponent<CanvasGroup>();
@@ -125,15 +127,22 @@ public static class CarouselParts
             shapes.AddComponent<AllShapesLive>().carousel = carousel;
         }
         carousel.cardContentFixed = data;
-        carousel.startingIndex = StartIndex(worlds, Environment.GetEnvironmentVariable(StartVariable));
+        carousel.startingIndex = StartIndex(worlds, Environment.GetEnvironmentVariable(StartVariable), startOn);
         return carousel;
     }
 
-    /// <summary>The card to start on: a world's name or an index; the first otherwise.</summary>
-    public static int StartIndex(IReadOnlyList<World> worlds, string? wanted)
+    /// <summary>The card to start on: a world's name or an index, else the given world's card; the first otherwise.</summary>
+    public static int StartIndex(IReadOnlyList<World> worlds, string? wanted, LevelTree.PageTreeType? startOn = null)
     {
         if (string.IsNullOrWhiteSpace(wanted))
         {
+            for (int i = 0; startOn != null && i < worlds.Count; i++)
+            {
+                if (worlds[i].Page == startOn)
+                {
+                    return i;
+                }
+            }
             return 0;
         }
         if (int.TryParse(wanted, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int index))

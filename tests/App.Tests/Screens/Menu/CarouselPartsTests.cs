@@ -15,11 +15,15 @@ public sealed class CarouselPartsTests
     [InlineData("99", 3, false)]
     [InlineData("-4", 0, false)]
     [InlineData("moon", 0, true)]
-    public void the_start_card_is_named_by_world_or_index_and_anything_else_starts_on_the_first(string? wanted, int index, bool warns)
+    [InlineData(null, 2, false, LevelTree.PageTreeType.Irregular)]
+    [InlineData(null, 0, false, LevelTree.PageTreeType.Debug)]
+    [InlineData("sphere", 1, false, LevelTree.PageTreeType.Arcade)]
+    public void the_start_card_is_named_by_world_or_index_else_the_last_played_world_else_the_first(string? wanted, int index, bool warns,
+        LevelTree.PageTreeType? lastPlayed = null)
     {
         List<CarouselParts.World> worlds = CarouselParts.VisibleWorlds(null);
         using var log = new CapturingLogSink();
-        Assert.Equal(index, CarouselParts.StartIndex(worlds, wanted));
+        Assert.Equal(index, CarouselParts.StartIndex(worlds, wanted, lastPlayed));
         Assert.Equal(warns, log.Warnings.Any(w => w.Contains(CarouselParts.StartVariable, StringComparison.Ordinal)));
     }
 
