@@ -62,7 +62,7 @@ public static class StartupTrace
                 text.Append(CultureInfo.InvariantCulture, $"\n  {at,6:0}  {methods,5} {jit.TotalMilliseconds,5:0} {threadJit.TotalMilliseconds,5:0}  {name}");
             }
         }
-        text.Append(CultureInfo.InvariantCulture, $"\n  processor time of the process so far: {cpuMs:0} ms, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods JIT-compiled, {AppDomain.CurrentDomain.GetAssemblies().Length} assemblies loaded");
+        text.Append(CultureInfo.InvariantCulture, $"\n  processor time of the process so far: {cpuMs:0} ms, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods JIT-compiled, {AppDomain.CurrentDomain.GetAssemblies().Length} assemblies loaded, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (gen 0/1/2), {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms paused");
         if (Environment.GetEnvironmentVariable("TWISTMATCH_STARTUP_ASSEMBLIES") == "1")
         {
             foreach (System.Reflection.Assembly a in AppDomain.CurrentDomain.GetAssemblies())
