@@ -95,12 +95,7 @@ public sealed class Text : Graphic, ILayoutElement
     }
 
     /// <summary>Formats in the invariant culture, into the text's own buffer: a label that counts allocates nothing.</summary>
-    public void SetText(string format, float value) => SetFormatted(format, value);
-
-    /// <inheritdoc cref="SetText(string, float)"/>
-    public void SetText(string format, int value) => SetFormatted(format, value);
-
-    private void SetFormatted<T>(string format, T value)
+    public void SetText(string format, float value)
     {
         Span<char> buffer = stackalloc char[256];
         if (TextFormat.TryWrite(buffer, format, value, out int written))
@@ -109,7 +104,21 @@ public sealed class Text : Graphic, ILayoutElement
         }
         else
         {
-            Content = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, value);
+            Content = TextFormat.Format(format, value);
+        }
+    }
+
+    /// <inheritdoc cref="SetText(string, float)"/>
+    public void SetText(string format, int value)
+    {
+        Span<char> buffer = stackalloc char[256];
+        if (TextFormat.TryWrite(buffer, format, value, out int written))
+        {
+            SetText(buffer[..written]);
+        }
+        else
+        {
+            Content = TextFormat.Format(format, value);
         }
     }
 

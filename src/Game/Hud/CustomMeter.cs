@@ -270,16 +270,50 @@ public sealed class CustomMeter : Component
         }
     }
 
+    // Appended piece by piece with the numbers' own formatting: an interpolated write is generic and boxes its
+    // numbers until the runtime has optimised it, which for a once-a-second label takes half a minute.
     private bool TryWriteCaption(Span<char> into, int v, out int written)
     {
-        IFormatProvider ci = System.Globalization.CultureInfo.InvariantCulture;
+        written = 0;
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
+        int at = 0;
+        bool ok = Append(into, ref at, prefixText) && Append(into, ref at, "\n");
         if (!FormatTime)
         {
-            return into.TryWrite(ci, $"{prefixText}\n{v}\n{suffixText}", out written);
+            ok = ok && Number(into, ref at, v, default);
         }
-        return v >= 3600
-            ? into.TryWrite(ci, $"{prefixText}\n{v / 3600:D2}:{v / 60 % 60:D2}:{v % 60:D2}\n{suffixText}", out written)
-            : into.TryWrite(ci, $"{prefixText}\n{v / 60:D2}:{v % 60:D2}\n{suffixText}", out written);
+        else
+        {
+            if (v >= 3600)
+            {
+                ok = ok && Number(into, ref at, v / 3600, "D2") && Append(into, ref at, ":");
+            }
+            ok = ok && Number(into, ref at, v >= 3600 ? v / 60 % 60 : v / 60, "D2") && Append(into, ref at, ":")
+                && Number(into, ref at, v % 60, "D2");
+        }
+        ok = ok && Append(into, ref at, "\n") && Append(into, ref at, suffixText);
+        written = at;
+        return ok;
+
+        bool Number(Span<char> to, ref int pos, int value, ReadOnlySpan<char> format)
+        {
+            if (!value.TryFormat(to[pos..], out int n, format, ci))
+            {
+                return false;
+            }
+            pos += n;
+            return true;
+        }
+    }
+
+    private static bool Append(Span<char> into, ref int at, ReadOnlySpan<char> text)
+    {
+        if (!text.TryCopyTo(into[at..]))
+        {
+            return false;
+        }
+        at += text.Length;
+        return true;
     }
 
     private void SetTicking(bool on)

@@ -57,6 +57,15 @@ public sealed class SteadyFrameAllocationTests(ITestOutputHelper output) : Stead
     }
 
     [Fact]
+    public void the_last_seconds_of_a_timed_game_allocate_nothing()
+    {
+        // The timer blinks and ticks once little time is left.
+        StartGame(size: 3, time: 25);
+        Check("last seconds", Frame, warmUp: 240, frames: 60 * 18);
+        Assert.False(Game.EndDelivered);
+    }
+
+    [Fact]
     public void the_menu_at_rest_allocates_nothing()
     {
         _host.LoadScene(MenuScreen.SceneName);

@@ -7,6 +7,7 @@ using TwistMatch.Engine.Interface;
 using TwistMatch.Engine.Platform;
 using TwistMatch.Game.GameFlow;
 using TwistMatch.Game.Persistence;
+using TwistMatch.Game.Presentation;
 using TwistMatch.Game.Shape;
 using TwistMatch.Engine.Rendering;
 using TwistMatch.Tests.Shared;
@@ -36,6 +37,8 @@ public abstract class SteadyFrameScreens : IDisposable
         MenuScreen.Register();
         GameScreen.Register(CommandLine.Parse([], out _)!);
         LongLivedObjects.Create();
+        // As the app does at start-up: the sounds are made on other threads, not when first played.
+        SoundBank.SynthesiseInBackground().Wait();
     }
 
     public void Dispose()

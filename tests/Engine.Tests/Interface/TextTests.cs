@@ -224,4 +224,42 @@ public sealed class TextTests
             CultureInfo.CurrentCulture = saved;
         }
     }
+
+    [Theory]
+    [InlineData("Score {0}", 1200)]
+    [InlineData("x{0}", 3)]
+    [InlineData("{0}%", 57)]
+    [InlineData("{0:D2}:", 7)]
+    [InlineData("{0:0.00}", 2.25f)]
+    [InlineData("x{0}", 1.5f)]
+    [InlineData("{{0}} {0}", 4)]
+    [InlineData("{0,5}", 4)]
+    [InlineData("plain", 4)]
+    public void a_label_written_from_a_format_reads_as_the_formatted_string(string format, object value)
+    {
+        // The formats a label's own buffer cannot take (escaped braces, alignment, none) go through the string formatter.
+        string expected = value is int i ? TextFormat.Format(format, i) : TextFormat.Format(format, (float)value);
+        Text text = MakeText("old");
+        if (value is int n)
+        {
+            text.SetText(format, n);
+        }
+        else
+        {
+            text.SetText(format, (float)value);
+        }
+        Assert.Equal(expected, text.Content);
+        Assert.True(text.ContentSpan.SequenceEqual(expected));
+    }
+
+    [Fact]
+    public void a_label_rewritten_with_new_numbers_allocates_nothing_once_its_buffer_exists()
+    {
+        Text text = MakeText("");
+        text.SetText("Score {0}", 0);
+        int score = 0;
+        long bytes = TwistMatch.Tests.Shared.AllocationProbe.Measure(() => text.SetText("Score {0}", score += 35), warmUpFrames: 5, frames: 200);
+        Assert.Equal(0, bytes);
+        Assert.Equal("Score " + score, text.Content);
+    }
 }
