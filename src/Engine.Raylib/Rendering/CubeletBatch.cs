@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using TwistMatch.Engine.Rendering;
 using TwistMatch.Engine.Services;
+using EngineMaterial = TwistMatch.Engine.Rendering.Material;
 using Rl = Raylib_cs;
 
 namespace TwistMatch.Engine.Raylib.Rendering;
@@ -26,6 +27,8 @@ internal sealed class CubeletBatch : IDisposable
         public Vector4[] Data = [];
         public Rl.Texture2D DataTexture;
         public Renderer?[] Slots = [];
+        public EngineMaterial?[] Materials = [];
+        public int[] MaterialVersions = [];
         public int[] PropertyVersions = [];
         public int[] TransformVersions = [];
         public int Capacity;
@@ -43,7 +46,29 @@ internal sealed class CubeletBatch : IDisposable
         public bool RefreshedThisFrame;
         public readonly List<Renderer> Frame = [];
         public readonly List<Chunk> Chunks = [];
+
+        // Every listed face's four vertices, box after box, and the side of the lattice it looks to (OffLattice
+        // for a box off it). The chunks' vertex buffers hold the faces of the sides a camera can see.
+        public Vector3[] FacePositions = [];
+        public Vector3[] FaceNormals = [];
+        public Vector2[] FaceUvs = [];
+        public Vector2[] FaceSlots = [];
+        public byte[] FaceSides = [];
+        public int[] ChunkFaceEnd = [];
+        // Per side of the lattice: its outward unit normal, and the least of normal · point over its faces' planes.
+        // An eye with normal · eye at or below that sees every face of the side from behind.
+        public readonly Vector3[] SideNormals = new Vector3[6];
+        public readonly float[] SideLeast = new float[6];
+        public float SideMargin;
+        public int BuiltSides;
+        public bool FacesStale = true;
+        public int FrameSides;
+        public int LastFrameSides = AllSides;
+        public bool DrawnThisFrame;
     }
+
+    private const byte OffLattice = 6;
+    private const int AllSides = 63;
 
     /// <summary>Up to <see cref="ChunkSize"/> boxes drawn by one call, with the index list of their open faces.</summary>
     private sealed class Chunk
@@ -190,11 +215,25 @@ internal sealed class CubeletBatch : IDisposable
         {
             g.Frame.Clear();
             g.RefreshedThisFrame = false;
+            if (g.DrawnThisFrame)
+            {
+                g.LastFrameSides = g.FrameSides;
+            }
+            g.DrawnThisFrame = false;
         }
     }
 
     public void Add(Renderer renderer)
     {
+        // A cubelet in the same place as at its last packing, with the same block and material, keeps its group:
+        // the property lookup for its icons is left out (a steady frame adds thousands).
+        Group? last = _lastAdded;
+        if (last != null && last.Frame.Count < last.Count && Unchanged(last, last.Frame.Count, renderer)
+            && last.Layer == (renderer.RenderLayer & 31))
+        {
+            last.Frame.Add(renderer);
+            return;
+        }
         TextureArray? icons = CubeletPacker.FaceTextures(renderer);
         object key = icons ?? _noIcons;
         int layer = renderer.RenderLayer & 31;
@@ -210,6 +249,13 @@ internal sealed class CubeletBatch : IDisposable
             _lastAdded = g;
         }
         g.Frame.Add(renderer);
+    }
+
+    private static bool Unchanged(Group g, int slot, Renderer r)
+    {
+        EngineMaterial? material = r.Material;
+        return ReferenceEquals(g.Slots[slot], r) && g.PropertyVersions[slot] == r.PropertyVersion
+            && ReferenceEquals(g.Materials[slot], material) && g.MaterialVersions[slot] == (material?.Properties.Version ?? 0);
     }
 
     /// <summary>
@@ -240,7 +286,35 @@ internal sealed class CubeletBatch : IDisposable
                 Refresh(g);
                 g.RefreshedThisFrame = true;
             }
+            ShowSides(g, cameraPos);
             DrawGroup(g, textures);
+        }
+    }
+
+    /// <summary>
+    /// Fills the chunks with the faces of the sides this eye can see, when they hold fewer. Faces of a side seen
+    /// from behind would all be culled anyway: leaving them out spares the vertex stage and the triangle setup
+    /// they would cost. Several cameras on one group get the sides any of them sees; a side no longer seen is
+    /// dropped only once a whole frame went without it, so cameras taking turns never refill the chunks twice a frame.
+    /// </summary>
+    private void ShowSides(Group g, Vector3 eye)
+    {
+        int needed = 0;
+        for (int side = 0; side < 6; side++)
+        {
+            if (Vector3.Dot(g.SideNormals[side], eye) > g.SideLeast[side] - g.SideMargin)
+            {
+                needed |= 1 << side;
+            }
+        }
+        int wanted = g.DrawnThisFrame ? g.FrameSides | needed : needed;
+        g.FrameSides = wanted;
+        bool first = !g.DrawnThisFrame;
+        g.DrawnThisFrame = true;
+        if (g.FacesStale || (g.BuiltSides & wanted) != wanted
+            || (first && g.BuiltSides != wanted && g.LastFrameSides == wanted))
+        {
+            EmitFaces(g, wanted);
         }
     }
 
@@ -306,6 +380,8 @@ internal sealed class CubeletBatch : IDisposable
         {
             Renderer r = g.Frame[i];
             int materialVersion = r.Material?.Properties.Version ?? 0;
+            g.Materials[i] = r.Material;
+            g.MaterialVersions[i] = materialVersion;
             if (!ReferenceEquals(g.Slots[i], r) || g.TransformVersions[i] != r.Transform.Version)
             {
                 g.Moved = true;
@@ -331,6 +407,7 @@ internal sealed class CubeletBatch : IDisposable
         for (int i = n; i < g.Count; i++)
         {
             g.Slots[i] = null;
+            g.Materials[i] = null;
         }
         if (n != g.Count)
         {
@@ -403,18 +480,30 @@ internal sealed class CubeletBatch : IDisposable
         {
             g.Chunks.Add(new Chunk { Mesh = BuildChunkMesh() });
         }
-        if (_positions.Length < ChunkSize * 24)
+        if (g.FacePositions.Length < g.Capacity * 24)
         {
-            _positions = new Vector3[ChunkSize * 24];
-            _normals = new Vector3[ChunkSize * 24];
-            _uvs = new Vector2[ChunkSize * 24];
-            _slots = new Vector2[ChunkSize * 24];
+            g.FacePositions = new Vector3[g.Capacity * 24];
+            g.FaceNormals = new Vector3[g.Capacity * 24];
+            g.FaceUvs = new Vector2[g.Capacity * 24];
+            g.FaceSlots = new Vector2[g.Capacity * 24];
+            g.FaceSides = new byte[g.Capacity * 6];
+        }
+        if (g.ChunkFaceEnd.Length < g.Chunks.Count)
+        {
+            g.ChunkFaceEnd = new int[g.Chunks.Count];
         }
         Mesh box = Mesh.UnitBox;
+        for (int f = 0; f < 6; f++)
+        {
+            Vector3 n = box.Normals[f * 4];
+            g.SideNormals[f] = lattice ? Vector3.Normalize(axes[0] * n.X + axes[1] * n.Y + axes[2] * n.Z) : Vector3.Zero;
+            g.SideLeast[f] = float.PositiveInfinity;
+        }
+        g.SideMargin = 1e-3f * boxLength;
         Span<float> ext = stackalloc float[6];
+        int count = 0;
         for (int c = 0; c < g.Chunks.Count; c++)
         {
-            int count = 0;
             int end = Math.Min(g.Count, (c + 1) * ChunkSize);
             for (int i = c * ChunkSize; i < end; i++)
             {
@@ -443,18 +532,68 @@ internal sealed class CubeletBatch : IDisposable
                             continue;
                         }
                     }
+                    byte side = OffLattice;
+                    if (onLattice)
+                    {
+                        side = (byte)f;
+                        Vector3 n = box.Normals[f * 4];
+                        Vector3 toFace = (Axis(g, i, 0) * n.X + Axis(g, i, 1) * n.Y + Axis(g, i, 2) * n.Z) * 0.5f;
+                        g.SideLeast[f] = MathF.Min(g.SideLeast[f], Vector3.Dot(g.SideNormals[f], Centre(g, i) + toFace));
+                    }
+                    g.FaceSides[count / 4] = side;
                     for (int v = 0; v < 4; v++)
                     {
-                        _positions[count] = box.Vertices[f * 4 + v];
-                        _normals[count] = box.Normals[f * 4 + v];
-                        _uvs[count] = box.Uvs[f * 4 + v];
-                        _slots[count] = new Vector2(local, f);
+                        g.FacePositions[count] = box.Vertices[f * 4 + v];
+                        g.FaceNormals[count] = box.Normals[f * 4 + v];
+                        g.FaceUvs[count] = box.Uvs[f * 4 + v];
+                        g.FaceSlots[count] = new Vector2(local, f);
                         count++;
                     }
                 }
                 int o = i * CubeletPacker.RowTexels + CubeletPacker.StretchTexel;
                 g.Data[o] = new Vector4(ext[0], ext[1], ext[2], ext[3]);
                 g.Data[o + 1] = new Vector4(ext[4], ext[5], 0f, 0f);
+            }
+            g.ChunkFaceEnd[c] = count / 4;
+        }
+        g.FacesStale = true;
+        if (g.Count > 0)
+        {
+            g.DirtyMin = 0;
+            g.DirtyMax = g.Count - 1;
+        }
+    }
+
+    /// <summary>Writes into each chunk's vertex buffers the listed faces of the given sides and every face off the lattice.</summary>
+    private void EmitFaces(Group g, int sides)
+    {
+        g.BuiltSides = sides;
+        g.FacesStale = false;
+        if (_positions.Length < ChunkSize * 24)
+        {
+            _positions = new Vector3[ChunkSize * 24];
+            _normals = new Vector3[ChunkSize * 24];
+            _uvs = new Vector2[ChunkSize * 24];
+            _slots = new Vector2[ChunkSize * 24];
+        }
+        int face = 0;
+        for (int c = 0; c < g.Chunks.Count; c++)
+        {
+            int count = 0;
+            int end = g.ChunkFaceEnd[c];
+            for (; face < end; face++)
+            {
+                byte side = g.FaceSides[face];
+                if (side != OffLattice && (sides & (1 << side)) == 0)
+                {
+                    continue;
+                }
+                int o = face * 4;
+                g.FacePositions.AsSpan(o, 4).CopyTo(_positions.AsSpan(count));
+                g.FaceNormals.AsSpan(o, 4).CopyTo(_normals.AsSpan(count));
+                g.FaceUvs.AsSpan(o, 4).CopyTo(_uvs.AsSpan(count));
+                g.FaceSlots.AsSpan(o, 4).CopyTo(_slots.AsSpan(count));
+                count += 4;
             }
             Chunk chunk = g.Chunks[c];
             chunk.Triangles = count / 2;
@@ -466,11 +605,6 @@ internal sealed class CubeletBatch : IDisposable
                 Rl.Raylib.UpdateMeshBuffer(chunk.Mesh, 2, (ReadOnlySpan<Vector3>)_normals.AsSpan(0, count), 0);
                 Rl.Raylib.UpdateMeshBuffer(chunk.Mesh, 5, (ReadOnlySpan<Vector2>)_slots.AsSpan(0, count), 0);
             }
-        }
-        if (g.Count > 0)
-        {
-            g.DirtyMin = 0;
-            g.DirtyMax = g.Count - 1;
         }
     }
 
@@ -671,6 +805,8 @@ internal sealed class CubeletBatch : IDisposable
         g.Capacity = capacity;
         g.Data = new Vector4[capacity * CubeletPacker.RowTexels];
         g.Slots = new Renderer?[capacity];
+        g.Materials = new EngineMaterial?[capacity];
+        g.MaterialVersions = new int[capacity];
         g.PropertyVersions = new int[capacity];
         g.TransformVersions = new int[capacity];
         g.Count = 0;
