@@ -110,12 +110,16 @@ public sealed class CubeView : Component
     private Camera MakeCamera()
     {
         var obj = new SceneObject("CubeView_Camera", Place().Transform);
-        obj.Transform.LocalPosition = new Vector3(0f, 0f, -cameraDistance);
+        // Orthographic: the distance changes nothing in the picture, only what the near plane cuts. A turned
+        // shape reaches past half its diagonal, so the camera never stands closer than that.
+        float reach = 0.525f * new Vector3(cubeSize.X, cubeSize.Y, cubeSize.Z).Length() + 0.5f;
+        float distance = MathF.Max(cameraDistance, reach);
+        obj.Transform.LocalPosition = new Vector3(0f, 0f, -distance);
         Camera c = obj.AddComponent<Camera>();
         c.Orthographic = true;
         c.OrthographicSize = cameraOrthoSize;
         c.FieldOfView = 40f;
-        c.FarClip = cameraDistance + 20f;
+        c.FarClip = distance + 20f;
         c.BackgroundColor = Color.Clear;
         c.CullingMask = renderLayer;
         c.TargetTexture = rt;
