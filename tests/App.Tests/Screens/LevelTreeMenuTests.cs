@@ -114,6 +114,18 @@ public sealed class LevelTreeMenuTests : IDisposable
         _host.RunSeconds(0.6f);
         Assert.True(Tree.startWindowController!.SceneObject.ActiveInHierarchy);
         Assert.True(SettingsHolder.Instance!.showLevelAfterGame);
+
+        // The window has the keyboard: Esc closes it and gives the level back the focus, Enter plays.
+        _host.Tap(Key.Escape);
+        _host.RunSeconds(0.6f);
+        Assert.False(Tree.startWindowController.SceneObject.ActiveInHierarchy);
+        Assert.Same(page.firstNode!.SceneObject, EventSystem.Current!.CurrentSelected);
+        _host.Tap(Key.Enter);
+        _host.RunSeconds(0.6f);
+        (int, int)? started = null;
+        Tree.OnGoToGame += s => started = (s.LevelNumber, s.StageNumber);
+        _host.Tap(Key.Enter);
+        Assert.Equal((1, 1), started);
     }
 
     [Fact]

@@ -145,6 +145,17 @@ public static class LevelTreeParts
             tree.GoToGame();
         };
         start.Close.onClick += start.Window.Close;
+        // The keyboard follows the window: Enter plays, the arrows stay on its two buttons, and on closing it
+        // goes back to the level it came from.
+        start.Window.SceneObject.AddComponent<NavigationScope>();
+        start.Window.OnOpen += () => EventSystem.Current?.SetSelectedGameObject(start.Play.SceneObject);
+        start.Window.OnClosed += () =>
+        {
+            if (EventSystem.Current is EventSystem es && tree.currentPage?.selectedNode is TreeNode node && node.SceneObject.ActiveInHierarchy)
+            {
+                es.SetSelectedGameObject(node.SceneObject);
+            }
+        };
         tree.startWindowController = start.Window;
         tree.startWindowContent = start.Start;
 
