@@ -92,7 +92,8 @@ floor_args() {
 
 # The numbers after "main camera:", as the floor's --camera wants them.
 camera_of() { sed -n 's/^main camera: position \([^ ]*\) forward \([^ ]*\) up \([^ ]*\) field of view \([^ ]*\)$/\1,\2,\3,\4/p' "$1" | tail -1; }
-field() { grep -oE "$2 [0-9.]+" "$1" | head -1 | awk '{print $NF}'; }
+# The number after a phrase in a run's output, or nothing (a figure an older build does not print is no error).
+field() { { grep -oE "$2 [0-9.]+" "$1" || true; } | head -1 | awk '{print $NF}'; }
 median_of() { printf '%s\n' "$@" | sort -g | awk '{a[NR]=$1} END {print (NR % 2) ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2}'; }
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN {if (b > 0) printf "%.2f", a / b; else print "n/a"}'; }
 # Process CPU of one child run in ms (user + system, every thread), from the shell's totals of its waited-for
@@ -131,8 +132,8 @@ for s in ${only//,/ }; do
         >"$run_out" 2>>"$out/stderr.log" || true
       g_cpu=$(field "$run_out" "process CPU per frame")
     fi
-    g_med=$(grep -oE "frame time median [0-9.]+" "$run_out" | awk '{print $NF}')
-    g_p99=$(grep -oE "99th percentile [0-9.]+" "$run_out" | head -1 | awk '{print $NF}')
+    g_med=$(field "$run_out" "frame time median")
+    g_p99=$(field "$run_out" "99th percentile")
     if [[ -z "$g_med" ]]; then
       echo "$s round $r: the game printed no frame stats (see $out/stderr.log)" >&2
       continue
@@ -150,14 +151,14 @@ for s in ${only//,/ }; do
     (( legacy )) && fargs+=(--fps 120 --warm-up-frames 10 --warm-up-ms 0)
     f_out="$out/$s-floor-$r.txt"
     timeout 900 dotnet "$floor" "${fargs[@]}" >"$f_out" 2>>"$out/stderr.log" || true
-    f_med=$(grep -oE "frame time median [0-9.]+" "$f_out" | awk '{print $NF}')
-    f_p99=$(grep -oE "99th percentile [0-9.]+" "$f_out" | awk '{print $NF}')
+    f_med=$(field "$f_out" "frame time median")
+    f_p99=$(field "$f_out" "99th percentile")
     f_cpu=$(field "$f_out" "process CPU per frame")
     if [[ -z "$f_med" ]]; then
       echo "$s round $r: the floor printed no figures (see $out/stderr.log)" >&2
       continue
     fi
-    g_bytes=$(grep -oE "allocated on the main thread per counted frame [0-9.]+" "$run_out" | awk '{print $NF}')
+    g_bytes=$(field "$run_out" "allocated on the main thread per counted frame")
     gb+=("${g_bytes:-n/a}")
     gm+=("$g_med"); gp+=("$g_p99"); gc+=("$g_cpu"); fm+=("$f_med"); fp+=("$f_p99"); fc+=("$f_cpu")
     rm_+=("$(ratio "$g_med" "$f_med")"); rp+=("$(ratio "$g_p99" "$f_p99")"); rc+=("$(ratio "$g_cpu" "$f_cpu")")
