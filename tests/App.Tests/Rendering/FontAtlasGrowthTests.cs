@@ -15,25 +15,21 @@ public sealed class InProcessWindowCollection;
 /// glyphs it had keep their boxes, so nothing laid out before moves.
 /// </summary>
 [Collection(nameof(InProcessWindowCollection))]
-public sealed class FontAtlasGrowthTests : IDisposable
+public sealed class FontAtlasGrowthTests
 {
-    private readonly bool _open;
-
-    public FontAtlasGrowthTests()
+    // The window is opened, used and closed inside the test method: a GL context belongs to the thread that made
+    // it, and the test runner may build the class on one thread and run the method on another.
+    private static void InWindow(Action body)
     {
-        if (!WindowFactAttribute.HasDisplay)
-        {
-            return;
-        }
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.None);
         Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.HiddenWindow);
         Rl.Raylib.InitWindow(64, 64, "atlas test");
-        _open = Rl.Raylib.IsWindowReady();
-    }
-
-    public void Dispose()
-    {
-        if (_open)
+        try
+        {
+            Assert.True(Rl.Raylib.IsWindowReady(), "no window");
+            body();
+        }
+        finally
         {
             Rl.Raylib.CloseWindow();
         }
@@ -42,9 +38,8 @@ public sealed class FontAtlasGrowthTests : IDisposable
     [WindowTheory]
     [InlineData(false)]
     [InlineData(true)]
-    public void an_atlas_grows_to_every_character_when_a_text_needs_one_beyond_the_common_ones(bool foundWhileDrawing)
+    public void an_atlas_grows_to_every_character_when_a_text_needs_one_beyond_the_common_ones(bool foundWhileDrawing) => InWindow(() =>
     {
-        Assert.True(_open, "no window");
         using var atlases = new FontAtlases();
         FontAtlases.Atlas atlas = atlases.Get(Font.Default, 24);
         Assert.False(atlas.Complete);
@@ -74,12 +69,11 @@ public sealed class FontAtlasGrowthTests : IDisposable
         // The old texture goes at the end of the frame, once nothing can still draw from it.
         atlases.EndFrame();
         Assert.True(atlases.TryGetGlyph(atlas, 'A', out _));
-    }
+    });
 
     [WindowFact]
-    public void texts_of_common_characters_and_characters_no_atlas_holds_leave_the_atlas_as_it_is()
+    public void texts_of_common_characters_and_characters_no_atlas_holds_leave_the_atlas_as_it_is() => InWindow(() =>
     {
-        Assert.True(_open, "no window");
         using var atlases = new FontAtlases();
         FontAtlases.Atlas atlas = atlases.Get(Font.Default, 30);
         uint texture = atlas.Font.Texture.Id;
@@ -88,5 +82,5 @@ public sealed class FontAtlasGrowthTests : IDisposable
         Assert.Equal(atlases.GetGlyphBox(Font.Default, '?', 30), atlases.GetGlyphBox(Font.Default, 0x4E2D, 30));
         Assert.False(atlas.Complete);
         Assert.Equal(texture, atlas.Font.Texture.Id);
-    }
+    });
 }
