@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using TwistMatch.App.Tests.Support;
 using TwistMatch.Engine.Interface;
 using TwistMatch.Engine.Raylib.Rendering;
+using Xunit.Abstractions;
 using Rl = Raylib_cs;
 
 namespace TwistMatch.App.Tests.Rendering;
@@ -14,13 +16,74 @@ public sealed class InProcessWindowCollection;
 /// text needs one of the others, whether that is found while laying the text out or while drawing it; the
 /// glyphs it had keep their boxes, so nothing laid out before moves.
 /// </summary>
+/// <remarks>
+/// The GL cases run in a test process of their own: when the window library cannot get a GL context it goes on
+/// and crashes the process, which must not take the rest of the suite with it. Here they only run in that child
+/// (<see cref="ChildVariable"/> set); <see cref="the_atlas_cases_pass_in_a_test_process_of_their_own"/> starts it.
+/// </remarks>
 [Collection(nameof(InProcessWindowCollection))]
-public sealed class FontAtlasGrowthTests
+public sealed class FontAtlasGrowthTests(ITestOutputHelper output)
 {
+    public const string ChildVariable = "TWISTMATCH_GL_CHILD";
+
+    private static bool InChild => Environment.GetEnvironmentVariable(ChildVariable) == "1";
+
+    [WindowFact]
+    public void the_atlas_cases_pass_in_a_test_process_of_their_own()
+    {
+        if (InChild)
+        {
+            return;
+        }
+        string dll = typeof(FontAtlasGrowthTests).Assembly.Location;
+        string filter = "FullyQualifiedName~" + nameof(FontAtlasGrowthTests) + "&FullyQualifiedName!~" + nameof(the_atlas_cases_pass_in_a_test_process_of_their_own);
+        // A crash while the window opens (no GL context to be had at that moment) is the machine's, not the atlases':
+        // it gets one more try. A failing case fails at once.
+        for (int attempt = 1; ; attempt++)
+        {
+            (int code, string text) = RunChild(dll, filter);
+            output.WriteLine(text);
+            bool crashed = text.Contains("Test host process crashed", StringComparison.Ordinal);
+            if (code == 0 && System.Text.RegularExpressions.Regex.IsMatch(text, @"Passed!.*Passed:\s+3, Skipped:\s+0"))
+            {
+                return;
+            }
+            Assert.True(crashed && attempt < 2, $"the atlas cases failed in their own process (exit {code}):\n{text}");
+        }
+    }
+
+    private static (int Code, string Text) RunChild(string dll, string filter)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var info = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in new[] { "test", dll, "--filter", filter })
+        {
+            info.ArgumentList.Add(a);
+        }
+        info.Environment[ChildVariable] = "1";
+        using Process child = Process.Start(info) ?? throw new InvalidOperationException("could not start the test child");
+        Task<string> err = child.StandardError.ReadToEndAsync();
+        string text = child.StandardOutput.ReadToEnd();
+        if (!child.WaitForExit(180_000))
+        {
+            child.Kill(true);
+        }
+        return (child.HasExited ? child.ExitCode : -1, text + err.Result);
+    }
+
     // The window is opened, used and closed inside the test method: a GL context belongs to the thread that made
     // it, and the test runner may build the class on one thread and run the method on another.
     private static void InWindow(Action body)
     {
+        if (!InChild)
+        {
+            return;
+        }
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.None);
         Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.HiddenWindow);
         Rl.Raylib.InitWindow(64, 64, "atlas test");
@@ -35,7 +98,7 @@ public sealed class FontAtlasGrowthTests
         }
     }
 
-    [WindowTheory]
+    [ChildOnlyTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void an_atlas_grows_to_every_character_when_a_text_needs_one_beyond_the_common_ones(bool foundWhileDrawing) => InWindow(() =>
@@ -71,7 +134,7 @@ public sealed class FontAtlasGrowthTests
         Assert.True(atlases.TryGetGlyph(atlas, 'A', out _));
     });
 
-    [WindowFact]
+    [ChildOnlyFact]
     public void texts_of_common_characters_and_characters_no_atlas_holds_leave_the_atlas_as_it_is() => InWindow(() =>
     {
         using var atlases = new FontAtlases();
@@ -83,4 +146,24 @@ public sealed class FontAtlasGrowthTests
         Assert.False(atlas.Complete);
         Assert.Equal(texture, atlas.Font.Texture.Id);
     });
+}
+
+/// <summary>A window test that runs only inside the atlas tests' own process (reported as skipped elsewhere).</summary>
+public sealed class ChildOnlyFactAttribute : FactAttribute
+{
+    public ChildOnlyFactAttribute() => Skip = ChildOnly.Reason();
+}
+
+/// <inheritdoc cref="ChildOnlyFactAttribute"/>
+public sealed class ChildOnlyTheoryAttribute : TheoryAttribute
+{
+    public ChildOnlyTheoryAttribute() => Skip = ChildOnly.Reason();
+}
+
+internal static class ChildOnly
+{
+    public static string? Reason() =>
+        !WindowFactAttribute.HasDisplay ? WindowFactAttribute.NoDisplayReason
+        : Environment.GetEnvironmentVariable(FontAtlasGrowthTests.ChildVariable) == "1" ? null
+        : "Runs in a test process of its own, started by " + nameof(FontAtlasGrowthTests.the_atlas_cases_pass_in_a_test_process_of_their_own) + ".";
 }
