@@ -83,46 +83,17 @@ public sealed class SettingsKeptWindowTests(ITestOutputHelper output)
     }
 
     /// <summary>Where the clicks land, in window pixels (top-left origin): the same menu built headless at the window's size.</summary>
-    private static Dictionary<string, Rect> Plan()
+    private static Dictionary<string, Rect> Plan() => WindowPlan.OfMenu(W, H, (host, places) =>
     {
-        string data = AppProcess.TempDataDir("settings-plan");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "ads_consent.json"), "{\"Version\": 1, \"Answer\": \"Agreed\"}");
-        DataFolder.Override(data);
-        try
-        {
-            var host = new HeadlessHost(W, H);
-            ScreenRegistry.Register(new LaunchOptions());
-            LongLivedObjects.Create();
-            host.LoadScene(MenuScreen.SceneName);
-            host.RunFrames(3);
-            var places = new Dictionary<string, Rect> { ["settings"] = Box("Right button") };
-            World.FindFirst<MainUIController>()!.RightButtonClick();
-            host.RunSeconds(1.2f);
-            places["hints"] = Box(SettingsParts.HintsLabel + " switch");
-            places["save"] = Box(SettingsParts.SaveCaption);
-            return places;
-        }
-        finally
-        {
-            DataFolder.Override(null);
-            try
-            {
-                Directory.Delete(data, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
+        places["settings"] = Box("Right button");
+        World.FindFirst<MainUIController>()!.RightButtonClick();
+        host.RunSeconds(1.2f);
+        places["hints"] = Box(SettingsParts.HintsLabel + " switch");
+        places["save"] = Box(SettingsParts.SaveCaption);
+    });
 
-    private static Rect Box(string name)
-    {
-        SceneObject obj = World.AllObjects.First(o => o.Name == name && o.ActiveInHierarchy && o.GetComponent<RectTransform>() != null);
-        Rect r = obj.GetComponent<RectTransform>()!.ScreenBounds;
-        // Window pixels count from the top.
-        return new Rect(r.XMin, H - r.YMax, r.Width, r.Height);
-    }
+    private static Rect Box(string name) =>
+        WindowPlan.ToWindow(World.AllObjects.First(o => o.Name == name && o.ActiveInHierarchy && o.GetComponent<RectTransform>() != null).GetComponent<RectTransform>()!);
 
     private static void Click(string window, Rect r) =>
         XDoTool.Drag(window, [new Vector2(r.XMin + r.Width / 2f, r.YMin + r.Height / 2f)], release: true, settle: 0.15);
