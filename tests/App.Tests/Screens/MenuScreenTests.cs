@@ -1,6 +1,7 @@
 using System.Text.Json;
 using TwistMatch.App.Boot;
 using TwistMatch.App.Screens;
+using TwistMatch.App.Tests.Support;
 using TwistMatch.Engine.Hosting;
 using TwistMatch.Engine.Input;
 using TwistMatch.Engine.Interface;
@@ -17,31 +18,17 @@ namespace TwistMatch.App.Tests.Screens;
 /// <summary>The boot screen and the menu, headless: the road to the menu, its layouts, its windows, Esc and the saves.</summary>
 public sealed class MenuScreenTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "twistmatch-menu-" + Guid.NewGuid().ToString("N"));
+    private readonly MenuTestData _menuData;
     private readonly HeadlessHost _host = new(1280, 720);
 
     public MenuScreenTests()
     {
-        Directory.CreateDirectory(_data);
-        // A player who has answered the consent question: it does not come up over the menu.
-        File.WriteAllText(Path.Combine(_data, "ads_consent.json"), "{\"Version\": 1, \"Answer\": \"Agreed\"}");
-        DataFolder.Override(_data);
-        BootScreen.Register();
-        MenuScreen.Register();
-        GameScreen.Register(new LaunchOptions());
-        LongLivedObjects.Create();
+        _menuData = new MenuTestData("menu");
     }
 
     public void Dispose()
     {
-        DataFolder.Override(null);
-        try
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _menuData.Dispose();
     }
 
     private MainUIController OpenMenu()
@@ -75,7 +62,7 @@ public sealed class MenuScreenTests : IDisposable
     private void Settle() => _host.RunSeconds(0.8f);
 
     private int SavedLaunches() =>
-        JsonDocument.Parse(File.ReadAllText(Path.Combine(_data, "player_data.json"))).RootElement.GetProperty("GameLaunched").GetInt32();
+        JsonDocument.Parse(File.ReadAllText(Path.Combine(_menuData.Folder, "player_data.json"))).RootElement.GetProperty("GameLaunched").GetInt32();
 
     [Fact]
     public void the_boot_screen_holds_the_menu_back_until_the_shaders_are_warmed_then_the_menu_replaces_it()
@@ -111,7 +98,7 @@ public sealed class MenuScreenTests : IDisposable
     public void the_progress_is_saved_when_the_window_loses_or_regains_the_focus_and_when_the_game_quits()
     {
         OpenMenu();
-        string file = Path.Combine(_data, "player_data.json");
+        string file = Path.Combine(_menuData.Folder, "player_data.json");
         SettingsHolder.Instance!.CachedPlayerData.ReachedLevel = 7;
         Screen.SetFocus(false);
         Assert.Contains("\"ReachedLevel\": 7", File.ReadAllText(file));

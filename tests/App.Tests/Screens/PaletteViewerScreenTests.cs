@@ -1,6 +1,7 @@
 using System.Numerics;
 using TwistMatch.App.Boot;
 using TwistMatch.App.Screens;
+using TwistMatch.App.Tests.Support;
 using TwistMatch.Engine.Hosting;
 using TwistMatch.Engine.Input;
 using TwistMatch.Engine.Interface;
@@ -21,30 +22,17 @@ public sealed class PaletteViewerScreenTests : IDisposable
 {
     private const string Free = PaletteDatabase.DefaultKey;
 
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "twistmatch-palettes-" + Guid.NewGuid().ToString("N"));
+    private readonly MenuTestData _menuData;
     private readonly HeadlessHost _host = new(1280, 720);
 
     public PaletteViewerScreenTests()
     {
-        Directory.CreateDirectory(_data);
-        File.WriteAllText(Path.Combine(_data, "ads_consent.json"), "{\"Version\": 1, \"Answer\": \"Agreed\"}");
-        DataFolder.Override(_data);
-        BootScreen.Register();
-        MenuScreen.Register();
-        GameScreen.Register(new LaunchOptions());
-        LongLivedObjects.Create();
+        _menuData = new MenuTestData("palettes");
     }
 
     public void Dispose()
     {
-        DataFolder.Override(null);
-        try
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _menuData.Dispose();
     }
 
     private MainUIController Ui => World.FindFirst<MainUIController>()!;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TwistMatch.App.Boot;
 using TwistMatch.App.Screens;
+using TwistMatch.App.Tests.Support;
 using TwistMatch.App.Screens.Menu;
 using TwistMatch.Engine.Hosting;
 using TwistMatch.Engine.Input;
@@ -22,7 +23,7 @@ namespace TwistMatch.App.Tests.Screens;
 /// <summary>The menu's settings window, headless, driven with the pointer and the keys as a player would.</summary>
 public sealed class SettingsWindowTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "twistmatch-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly MenuTestData _menuData;
     private readonly HeadlessHost _host;
     private readonly List<bool> _checkerEvents = [];
 
@@ -33,27 +34,14 @@ public sealed class SettingsWindowTests : IDisposable
     private SettingsWindowTests(int w, int h)
     {
         _host = new HeadlessHost(w, h);
-        Directory.CreateDirectory(_data);
-        File.WriteAllText(Path.Combine(_data, "ads_consent.json"), "{\"Version\": 1, \"Answer\": \"Agreed\"}");
-        DataFolder.Override(_data);
-        BootScreen.Register();
-        MenuScreen.Register();
-        GameScreen.Register(new LaunchOptions());
-        LongLivedObjects.Create();
+        _menuData = new MenuTestData("settings");
         MainUIController.OnPaletteChanged += OnPalette;
     }
 
     public void Dispose()
     {
         MainUIController.OnPaletteChanged -= OnPalette;
-        DataFolder.Override(null);
-        try
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _menuData.Dispose();
     }
 
     private void OnPalette(CubePalette palette, bool checker) => _checkerEvents.Add(checker);
