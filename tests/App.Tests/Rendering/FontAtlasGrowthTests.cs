@@ -55,25 +55,10 @@ public sealed class FontAtlasGrowthTests(ITestOutputHelper output)
     private static (int Code, string Text) RunChild(string dll, string filter)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var info = new ProcessStartInfo(dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (string a in new[] { "test", dll, "--filter", filter })
-        {
-            info.ArgumentList.Add(a);
-        }
+        var info = new ProcessStartInfo(dotnet) { ArgumentList = { "test", dll, "--filter", filter } };
         info.Environment[ChildVariable] = "1";
-        using Process child = Process.Start(info) ?? throw new InvalidOperationException("could not start the test child");
-        Task<string> err = child.StandardError.ReadToEndAsync();
-        string text = child.StandardOutput.ReadToEnd();
-        if (!child.WaitForExit(180_000))
-        {
-            child.Kill(true);
-        }
-        return (child.HasExited ? child.ExitCode : -1, text + err.Result);
+        AppProcess.Result run = AppProcess.RunToEnd(info, 180_000, "The atlas tests' own process");
+        return (run.ExitCode, run.All);
     }
 
     // The window is opened, used and closed inside the test method: a GL context belongs to the thread that made
