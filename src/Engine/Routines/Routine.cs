@@ -16,20 +16,41 @@ public sealed class Routine
     // stack is made only when one does.
     private IEnumerator? _top;
     private Stack<IEnumerator>? _below;
+    // Stacks of finished routines, for the next ones that nest (match effects wait on nested timers all the time).
+    private static readonly Stack<Stack<IEnumerator>> SpareStacks = new();
     private int _lastStepFrame = -1;
-    private readonly SceneObject _owner;
+    private SceneObject _owner;
 
-    internal Routine(Component host, IEnumerator body)
+    internal Routine(Component host, IEnumerator body, bool reusable)
+    {
+        Host = host;
+        _owner = host.SceneObject;
+        Begin(host, body, reusable);
+    }
+
+    /// <summary>Started without a handle (<see cref="Component.RunRoutine"/>): the scheduler reuses it once it ends.</summary>
+    internal bool Reusable { get; private set; }
+
+    /// <summary>Sets the routine up to run a body, as a new one.</summary>
+    internal void Begin(Component host, IEnumerator body, bool reusable)
     {
         Host = host;
         _top = body;
+        _lastStepFrame = -1;
         _owner = host.SceneObject;
         _owner.RunningRoutines++;
+        Reusable = reusable;
+        IsRunning = true;
+        WasStopped = false;
+        CurrentWait = null;
+        WaitUntilTime = 0f;
+        WaitClock = null;
+        Finished = null;
     }
 
-    public Component Host { get; }
+    public Component Host { get; private set; }
 
-    public bool IsRunning { get; private set; } = true;
+    public bool IsRunning { get; private set; }
 
     /// <summary>True once the routine has finished or been stopped.</summary>
     public bool IsDone => !IsRunning;
@@ -66,6 +87,11 @@ public sealed class Routine
             {
                 d.Dispose();
             }
+        }
+        if (_below != null)
+        {
+            SpareStacks.Push(_below);
+            _below = null;
         }
         CurrentWait = null;
         Finished?.Invoke(this);
@@ -135,7 +161,7 @@ public sealed class Routine
             object? wait = top.Current;
             if (wait is IEnumerator nested)
             {
-                (_below ??= new Stack<IEnumerator>()).Push(top);
+                (_below ??= SpareStacks.TryPop(out Stack<IEnumerator>? spare) ? spare : new Stack<IEnumerator>()).Push(top);
                 _top = nested;
                 continue;
             }

@@ -7,6 +7,8 @@ namespace TwistMatch.Engine.Routines;
 public static class RoutineScheduler
 {
     private static readonly List<Routine> Running = [];
+    // Ended routines that nobody holds, for the next handle-less start: match effects start hundreds a second.
+    private static readonly Stack<Routine> Spare = new();
     private static bool _dirty;
 
     public static int Count => Running.Count(r => r.IsRunning);
@@ -18,11 +20,21 @@ public static class RoutineScheduler
             r.Stop();
         }
         Running.Clear();
+        Spare.Clear();
     }
 
-    internal static Routine Start(Component host, IEnumerator body)
+    internal static Routine Start(Component host, IEnumerator body, bool reusable = false)
     {
-        var r = new Routine(host, body);
+        Routine r;
+        if (reusable && Spare.TryPop(out Routine? spare))
+        {
+            r = spare;
+            r.Begin(host, body, reusable);
+        }
+        else
+        {
+            r = new Routine(host, body, reusable);
+        }
         Running.Add(r);
         r.Step();
         if (!r.IsRunning)
@@ -81,8 +93,27 @@ public static class RoutineScheduler
         }
         if (_dirty)
         {
-            Running.RemoveAll(r => !r.IsRunning);
+            RemoveEnded();
             _dirty = false;
         }
+    }
+
+    // Keeps the running ones in order; an ended one without a handle is kept for reuse.
+    private static void RemoveEnded()
+    {
+        int kept = 0;
+        for (int i = 0; i < Running.Count; i++)
+        {
+            Routine r = Running[i];
+            if (r.IsRunning)
+            {
+                Running[kept++] = r;
+            }
+            else if (r.Reusable)
+            {
+                Spare.Push(r);
+            }
+        }
+        Running.RemoveRange(kept, Running.Count - kept);
     }
 }

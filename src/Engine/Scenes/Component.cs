@@ -87,6 +87,20 @@ public abstract class Component
         return RoutineScheduler.Start(this, body);
     }
 
+    /// <summary>
+    /// Starts a staged routine nobody needs a handle on (it ends by itself, or with its object or
+    /// <see cref="StopAllRoutines"/>); the scheduler reuses its bookkeeping once it has ended, so effects started
+    /// many times a second cost nothing but their body.
+    /// </summary>
+    public void RunRoutine(IEnumerator body)
+    {
+        if (!SceneObject.ActiveInHierarchy || IsDestroyed)
+        {
+            throw new InvalidOperationException($"Routine cannot start on inactive or destroyed '{Name}'.");
+        }
+        RoutineScheduler.Start(this, body, reusable: true);
+    }
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => RoutineScheduler.StopAll(this);

@@ -47,6 +47,12 @@ public sealed class SceneObject
     /// <summary>Set as soon as destruction is requested; the object goes at the end of the frame.</summary>
     public bool IsDestroyPending { get; internal set; }
 
+    /// <summary>The template that lent this object (<see cref="ObjectTemplate.Rent"/>); null for one made otherwise.</summary>
+    public ObjectTemplate? RentedFrom { get; internal set; }
+
+    /// <summary>Released to its template and waiting there, switched off, for reuse.</summary>
+    public bool IdleInPool { get; internal set; }
+
     public IReadOnlyList<Component> Components => new ArraySegment<Component>(_components, 0, _componentCount);
 
     /// <summary>How many components the object has; with <see cref="GetComponentAt"/>, a walk that allocates nothing.</summary>
@@ -239,6 +245,24 @@ public sealed class SceneObject
         {
             World.QueueDestroy(obj);
         }
+    }
+
+    /// <summary>
+    /// Done with an object: one rented from a template is switched off now and kept for reuse; any other is
+    /// destroyed at the end of the frame. Releasing an idle object again does nothing.
+    /// </summary>
+    public static void Release(SceneObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed || obj.IsDestroyPending || obj.IdleInPool)
+        {
+            return;
+        }
+        if (obj.RentedFrom is ObjectTemplate template)
+        {
+            template.Keep(obj);
+            return;
+        }
+        World.QueueDestroy(obj);
     }
 
     /// <summary>Destroys a single component at the end of the frame.</summary>

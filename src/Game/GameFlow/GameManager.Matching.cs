@@ -388,7 +388,7 @@ public sealed partial class GameManager
         Color color = palette?.GetColorById(colorFrom) ?? White;
         if (lightningLineTemplate != null)
         {
-            SceneObject obj = lightningLineTemplate.Instantiate(particlePool?.Transform);
+            SceneObject obj = lightningLineTemplate.Rent(particlePool?.Transform);
             if (obj.GetComponent<LightningLine>() is LightningLine line)
             {
                 line.SetFaceletOriginToTarget(faceletFrom, colorFrom, (cubeData?.Size ?? 0) + 0.1f, color);

@@ -93,7 +93,7 @@ public sealed class AudioSystem : Component
 
     private AudioSource CreateSource() => SceneObject.AddComponent<AudioSource>();
 
-    private static float PitchOf(Sound sound)
+    internal static float PitchOf(Sound sound)
     {
         IRandomSource rng = randomSource ?? RandomSource.Shared;
         return sound.pitch + rng.Range(-sound.pitchVariance, sound.pitchVariance);
@@ -206,35 +206,8 @@ public sealed class AudioSystem : Component
     /// linearly from where it was to <paramref name="targetVolumeMultiplier"/> over <paramref name="duration"/>
     /// seconds of game time; a fade with <paramref name="play"/> false stops the source at the end.
     /// </summary>
-    public static IEnumerator FadeSoundLoop(AudioSource? audioSource, Sound? sound, float duration, float targetVolumeMultiplier, bool play, bool loop)
-    {
-        if (audioSource == null || sound == null)
-        {
-            yield break;
-        }
-        float start = audioSource.Volume;
-        audioSource.Loop = loop;
-        audioSource.Clip = sound.clip;
-        audioSource.Pitch = PitchOf(sound);
-        if (play && !soundMuted)
-        {
-            audioSource.Play();
-        }
-        float elapsed = 0f;
-        float fade = start;
-        while (elapsed < duration)
-        {
-            elapsed += fadeClock.DeltaTime;
-            fade = start + (targetVolumeMultiplier - start) * Math.Clamp(duration > 0f ? elapsed / duration : 1f, 0f, 1f);
-            audioSource.Volume = fade * sound.volume * soundsVolume;
-            yield return null;
-        }
-        audioSource.Volume = fade * sound.volume * soundsVolume;
-        if (!play)
-        {
-            audioSource.Stop();
-        }
-    }
+    public static IEnumerator FadeSoundLoop(AudioSource? audioSource, Sound? sound, float duration, float targetVolumeMultiplier, bool play, bool loop) =>
+        new SoundFade().Begin(audioSource, sound, duration, targetVolumeMultiplier, play, loop);
 
     public static void StartMusic(Sound? sound)
     {

@@ -243,8 +243,14 @@ public sealed class GuidedParticle : Component, ISwapListed
             audioSource.Loop = false;
             audioSource.Stop();
         }
-        StartRoutine(AudioSystem.FadeSoundLoop(audioSource, sfxMove, aboveMoveDuration, 1f, play: true, loop: true));
+        RunRoutine(Fade(ref _soundIn).Begin(audioSource, sfxMove, aboveMoveDuration, 1f, startPlaying: true, looping: true));
     }
+
+    // The launch's two sound fades, reused from launch to launch; one still running gets a fresh one beside it.
+    private SoundFade? _soundIn;
+    private SoundFade? _soundOut;
+
+    private static SoundFade Fade(ref SoundFade? kept) => kept is { InUse: false } ? kept : kept = new SoundFade();
 
     /// <summary>The interface moved (a layout change): aim again at where the target is now.</summary>
     public void UpdateTargetScreenPos()
@@ -455,7 +461,7 @@ public sealed class GuidedParticle : Component, ISwapListed
         GivePowerUp(onlyCollectible: false);
         if (audioSource != null && SceneObject.ActiveInHierarchy)
         {
-            StartRoutine(AudioSystem.FadeSoundLoop(audioSource, sfxMove, fadeOutDuration, 0f, play: false, loop: false));
+            RunRoutine(Fade(ref _soundOut).Begin(audioSource, sfxMove, fadeOutDuration, 0f, startPlaying: false, looping: false));
         }
     }
 

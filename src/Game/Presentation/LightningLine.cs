@@ -12,7 +12,8 @@ namespace TwistMatch.Game.Presentation;
 /// A short jagged flash from a facelet to its colour's objective bar (a point taken away). The path is redrawn
 /// every <see cref="updateRate"/> seconds of game time with fresh jags; a facelet facing away from the bar arcs
 /// round the shape instead of cutting through it. When its life is over it tells the game state it is done
-/// (the "Lightning" pending action) and goes; it tells it exactly once, however it goes.
+/// (the "Lightning" pending action) and goes (back to its template, when rented from one); it tells it exactly
+/// once per flash, however it goes.
 /// </summary>
 public sealed class LightningLine : Component
 {
@@ -75,9 +76,16 @@ public sealed class LightningLine : Component
     /// <summary>Whether the line has told the game state it is done.</summary>
     public bool HasUnregistered => _unregistered;
 
-    /// <summary>Sets where the flash starts (a facelet) and ends (the objective bar of a colour), and its colour.</summary>
+    /// <summary>
+    /// Starts a flash: sets where it starts (a facelet) and ends (the objective bar of a colour), and its colour;
+    /// its life begins now, also for a line reused from its template.
+    /// </summary>
     public void SetFaceletOriginToTarget(Facelet facelet, int targetColorId, float avoidRadius, Color color)
     {
+        timer = 0f;
+        lifeCycle = 0f;
+        uiChanging = false;
+        _unregistered = false;
         // Added light: a pale colour would add up to white, so the glow takes the colour's own hue at full strength.
         Color glow = FlashSafety.Soften(GlowLook.GlowTint(color), Color.Clear);
         if (line != null)
@@ -155,7 +163,8 @@ public sealed class LightningLine : Component
             {
                 SceneObject.Destroy(line.SceneObject);
             }
-            SceneObject.Destroy(SceneObject);
+            // A rented line goes back to its template for the next flash.
+            SceneObject.Release(SceneObject);
         }
     }
 

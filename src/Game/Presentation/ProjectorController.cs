@@ -5,7 +5,8 @@ namespace TwistMatch.Game.Presentation;
 
 /// <summary>
 /// The coloured light shown over a matched facelet: placed just above the face, fades in, may flicker, and
-/// fades out and destroys itself. Smallest working form: a plain alpha fade written to "_Tint" and "_Alpha".
+/// fades out and goes (back to its template for reuse when rented from one, see <see cref="Restart"/>).
+/// Smallest working form: a plain alpha fade written to "_Tint" and "_Alpha".
 /// </summary>
 public sealed class ProjectorController : Component
 {
@@ -43,6 +44,24 @@ public sealed class ProjectorController : Component
     /// <summary>The colour drawn now (with its alpha).</summary>
     public Color CurrentColor => _color.WithAlpha(_hiddenForPause ? 0f : _alpha);
 
+    /// <summary>Back to the state of a new projector, for one reused from its template.</summary>
+    public void Restart()
+    {
+        flicker = false;
+        defaultColor = new Color(1, 1, 1, 1);
+        isVisibleProjector = false;
+        _alpha = 0f;
+        _fadeFrom = 0f;
+        _fadeTo = 0f;
+        _fadeTime = 0f;
+        _fadeDuration = 0f;
+        _fading = false;
+        _destroyWhenFaded = false;
+        _paused = false;
+        _hiddenForPause = false;
+        _color = new Color(1, 1, 1, 1);
+    }
+
     /// <summary>Places the projector over a facelet and fades it in with a colour.</summary>
     public void PointProjector(Facelet faceletTarget, Color color, float durationIn)
     {
@@ -56,6 +75,9 @@ public sealed class ProjectorController : Component
         Vector3 s = Geometry.Normalize(Vector3.Cross(reference, n));
         Transform.LocalRotation = Geometry.LookRotation(Vector3.Cross(n, s), n);
         FadeIn(durationIn);
+        // Drawn before its first update: with its own colour and alpha, not the material's white (new) or the last
+        // match's (reused).
+        Push();
     }
 
     public void FadeIn(float duration)
@@ -107,7 +129,9 @@ public sealed class ProjectorController : Component
                 _fading = false;
                 if (_destroyWhenFaded)
                 {
-                    SceneObject.Destroy(SceneObject);
+                    // Every matched face shows one: a rented projector goes back for the next match.
+                    SceneObject.Release(SceneObject);
+                    return;
                 }
             }
         }

@@ -400,10 +400,12 @@ public sealed partial class Facelet
     {
         if ((projectorInstance == null || projectorInstance.IsDestroyed) && projectorTemplate != null && parentCubelet != null)
         {
-            SceneObject obj = SceneObject.Instantiate(projectorTemplate, parentCubelet.Transform);
+            // Every face of every match shows one: rented, so the ones faded out are reused.
+            SceneObject obj = projectorTemplate.Rent(parentCubelet.Transform);
             projectorInstance = obj.GetComponent<ProjectorController>();
             if (projectorInstance != null)
             {
+                projectorInstance.Restart();
                 projectorInstance.flickerSpeed = flickerSpeed;
                 projectorInstance.flickerStrength = flickerStrength;
             }

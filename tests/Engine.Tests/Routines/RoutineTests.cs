@@ -148,4 +148,98 @@ public class RoutineTests
         Assert.True(r.IsDone);
         Assert.Equal(["a0"], log);
     }
+
+    [Fact]
+    public void handle_less_routines_run_in_start_order_stop_with_their_host_and_never_reuse_a_held_routine()
+    {
+        (HeadlessHost host, Host h) = Make();
+        var log = new List<string>();
+        Routine held = h.StartRoutine(Steps(log, "held", 1));
+        h.RunRoutine(Steps(log, "a", 1));
+        Assert.Equal(["held0", "a0"], log);
+        host.RunFrames(2);
+        Assert.Equal(["held0", "a0", "heldend", "aend"], log);
+        Assert.True(held.IsDone);
+
+        // Many handle-less starts later, the held routine is still the one that ended.
+        for (int i = 0; i < 20; i++)
+        {
+            h.RunRoutine(Steps(log, "b", 1));
+            host.RunFrame();
+        }
+        Assert.True(held.IsDone);
+        Assert.False(held.WasStopped);
+        Assert.Same(h, held.Host);
+
+        log.Clear();
+        h.RunRoutine(Steps(log, "c", 5));
+        h.StopAllRoutines();
+        host.RunFrames(3);
+        Assert.Equal(["c0"], log);
+    }
+
+    /// <summary>A body that waits on a nested one, reused from start to start as the game's effects are.</summary>
+    private sealed class Waiting : IEnumerator
+    {
+        private readonly Ticks _inner = new();
+        private int _step;
+
+        public bool InUse => _step < 3;
+
+        public object? Current { get; private set; }
+
+        public Waiting Begin()
+        {
+            _step = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            _step++;
+            Current = _step == 1 ? _inner.Begin(2) : null;
+            return _step < 3;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        private sealed class Ticks : IEnumerator
+        {
+            private int _left;
+
+            public object? Current => null;
+
+            public Ticks Begin(int frames)
+            {
+                _left = frames;
+                return this;
+            }
+
+            public bool MoveNext() => _left-- > 0;
+
+            public void Reset() => throw new NotSupportedException();
+        }
+    }
+
+    [Fact]
+    public void starting_handle_less_routines_that_nest_allocates_nothing_once_warm()
+    {
+        (HeadlessHost host, Host h) = Make();
+        var bodies = Enumerable.Range(0, 8).Select(_ => new Waiting().Begin()).ToArray();
+        foreach (Waiting b in bodies)
+        {
+            while (b.MoveNext())
+            {
+            }
+        }
+        int frame = 0;
+        void Frame()
+        {
+            Waiting body = bodies[frame++ % bodies.Length];
+            Assert.False(body.InUse);
+            h.RunRoutine(body.Begin());
+            host.RunFrame();
+        }
+        TwistMatch.Tests.Shared.AllocationProbe.AssertNone(Frame, warmUpFrames: 40, frames: 400, "handle-less nested routines");
+    }
 }

@@ -363,7 +363,8 @@ public sealed class FaceletTests
         _host.RunUntil(() => r.IsDone, 200);
         _host.RunFrames(30);
 
-        Assert.True(projector.IsDestroyed);
+        // Gone from the face and switched off, kept by its template for the next match.
+        Assert.False(projector.SceneObject.ActiveSelf);
         Assert.Null(_f.ProjectorInstance);
         Assert.Empty(_c.GetComponentsInChildren<ProjectorController>());
     }
