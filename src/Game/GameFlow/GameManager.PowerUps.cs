@@ -195,7 +195,7 @@ public sealed partial class GameManager
         if (cubeInputManager != null && cubeInputManager.FreezeForAutoResolve())
         {
             OnSearchingAutoResolve?.Invoke(true);
-            StartRoutine(ProcessForAutoResolve(PlayAutoMove));
+            StartAutoSearch(onAutoResolveMove ??= PlayAutoMove);
         }
     }
 
@@ -205,6 +205,33 @@ public sealed partial class GameManager
         firstAutoResolving = false;
         lastAutoMove = move;
         OnSearchingAutoResolve?.Invoke(false);
+    }
+
+    // Made once each: the auto-resolve and self-playing modes search before every turn.
+    private Action<CubeData.Move>? onAutoResolveMove;
+    private Action<CubeData.Move>? onAutoPlayMove;
+    private Action<OrderedDictionary<CubeData.Move, List<List<Facelet>>>>? onAutoSearchFound;
+    private Action<CubeData.Move>? autoSearchAnswer;
+
+    /// <summary>
+    /// Starts the scoring search on the shape as <see cref="ProcessForAutoResolve"/> does, with the kept search
+    /// object and delegates: the answer goes to <paramref name="callback"/>.
+    /// </summary>
+    private void StartAutoSearch(Action<CubeData.Move> callback)
+    {
+        if (cubeData == null)
+        {
+            return;
+        }
+        autoSearchAnswer = callback;
+        StartRoutine(RestartSearch(ref autoSearch, onAutoSearchFound ??= found =>
+        {
+            Action<CubeData.Move>? answer = autoSearchAnswer;
+            if (answer != null && cubeData != null)
+            {
+                answer(ChooseAutoMove(cubeData, found));
+            }
+        }));
     }
 
     /// <summary>Starts the scoring search; its answer is the best scoring turn, or a random one that does not undo the last.</summary>

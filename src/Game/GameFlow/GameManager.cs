@@ -403,6 +403,8 @@ public sealed partial class GameManager : Component
             GameSettings.CubeShape.Sphere => cubeGenerator.GenerateSphere(hollowShape),
             _ => cubeGenerator.GenerateCube(hollowShape),
         };
+        // The game keeps no arrangement past the next turn: commits refill the one before last.
+        cubeData.ReuseArrangements = true;
     }
 
     protected override void OnEnable()
@@ -711,15 +713,35 @@ public sealed partial class GameManager : Component
             StopRoutine(lookingRoutine);
         }
         lookingForClue = true;
-        lookingRoutine = StartRoutine(cubeData.FindAllCurrentScoringRotations(OnClueFound, 1));
+        lookingRoutine = StartRoutine(RestartSearch(ref hintSearch, onClueFound ??= OnClueFound));
+    }
+
+    // One search object per purpose, restarted every time: a search after every turn allocates nothing.
+    private ScoringSearch? hintSearch;
+    private ScoringSearch? autoSearch;
+    private Action<OrderedDictionary<CubeData.Move, List<List<Facelet>>>>? onClueFound;
+    // The hint's groups, copied out of the search's storage, which the next search refills.
+    private readonly MatchGroups hintGroups = new();
+
+    private ScoringSearch RestartSearch(ref ScoringSearch? search,
+        Action<OrderedDictionary<CubeData.Move, List<List<Facelet>>>> callback)
+    {
+        // A run still under way (its routine neither ended nor stopped) is left alone: another search object then.
+        if (search == null || search.InUse || !search.IsFor(cubeData!))
+        {
+            search = new ScoringSearch(cubeData!);
+        }
+        return search.Restart(callback, 1);
     }
 
     private void OnClueFound(OrderedDictionary<CubeData.Move, List<List<Facelet>>> found)
     {
         LastHint = BestScoringMove(found);
-        if (LastHint is (CubeData.Move, List<List<Facelet>> groups))
+        if (LastHint is (CubeData.Move move, List<List<Facelet>> searched))
         {
-            List<Facelet> hint = HintArrowManager.FindBestHint(groups);
+            hintGroups.CopyFrom(searched);
+            LastHint = (move, hintGroups.Groups);
+            List<Facelet> hint = HintArrowManager.FindBestHint(hintGroups.Groups);
             if (hintArrowManager.IsNewHintSet(hint))
             {
                 hintArrowManager.ClearAll();
@@ -749,9 +771,9 @@ public sealed partial class GameManager : Component
         foreach ((CubeData.Move move, List<List<Facelet>> groups) in found)
         {
             int count = 0;
-            foreach (List<Facelet> g in groups)
+            for (int i = 0; i < groups.Count; i++)
             {
-                count += g.Count;
+                count += groups[i].Count;
             }
             if (count > bestCount)
             {
@@ -886,11 +908,11 @@ public sealed partial class GameManager : Component
         {
             autoPlaySearching = true;
             OnSearchingAutoResolve?.Invoke(true);
-            StartRoutine(ProcessForAutoResolve(move =>
+            StartAutoSearch(onAutoPlayMove ??= move =>
             {
                 autoPlaySearching = false;
                 PlayAutoMove(move);
-            }));
+            });
         }
     }
 

@@ -9,10 +9,14 @@ public sealed class HintArrowManager
     internal readonly ObjectTemplate pointArrowTemplate;
     internal int lastHash;
     internal bool isInAllHidePause;
+    // Arrows that have faded out, inactive, for the next hints: a hint after every turn makes no new objects.
+    private readonly Stack<PointArrowController> spare = new();
+    private readonly Action<PointArrowController> release;
 
     public HintArrowManager(ObjectTemplate? pointArrowTemplate = null)
     {
         this.pointArrowTemplate = pointArrowTemplate ?? ArrowTemplates.CreatePointArrowTemplate();
+        release = spare.Push;
     }
 
     public IReadOnlyDictionary<Facelet, PointArrowController> Hints => hints;
@@ -22,6 +26,19 @@ public sealed class HintArrowManager
     /// <summary>The largest group (the first of equal size); empty when there is none.</summary>
     public static List<Facelet> FindBestHint(IEnumerable<List<Facelet>> groups)
     {
+        if (groups is List<List<Facelet>> list)
+        {
+            // Indexed: a foreach over the interface would box the list's enumerator on every hint.
+            List<Facelet>? first = null;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i].Count > (first?.Count ?? 0))
+                {
+                    first = list[i];
+                }
+            }
+            return first ?? [];
+        }
         List<Facelet> best = [];
         foreach (List<Facelet> g in groups)
         {
@@ -42,6 +59,15 @@ public sealed class HintArrowManager
         unchecked
         {
             int h = 17;
+            if (facelets is IReadOnlyList<Facelet> list)
+            {
+                for (int i = 0; i < list.Count; i++)
+                {
+                    h = h * 31 + PositionHash(list[i].parentCubelet?.logicalPosition ?? Vector3Int.Zero);
+                    h = h * 31 + PositionHash(list[i].logicalPosition);
+                }
+                return h;
+            }
             foreach (Facelet f in facelets)
             {
                 h = h * 31 + PositionHash(f.parentCubelet?.logicalPosition ?? Vector3Int.Zero);
@@ -58,10 +84,10 @@ public sealed class HintArrowManager
     public void PlaceBestHint(IReadOnlyList<Facelet> group)
     {
         lastHash = GroupHash(group);
-        foreach (Facelet f in group)
+        for (int i = 0; i < group.Count; i++)
         {
-            PlaceHintArrow(f);
-            f.SetDisplayHint(true);
+            PlaceHintArrow(group[i]);
+            group[i].SetDisplayHint(true);
         }
     }
 
@@ -71,8 +97,19 @@ public sealed class HintArrowManager
         {
             return;
         }
-        SceneObject obj = SceneObject.Instantiate(pointArrowTemplate, target.parentCubelet.Transform);
-        PointArrowController arrow = obj.GetComponent<PointArrowController>() ?? obj.AddComponent<PointArrowController>();
+        PointArrowController arrow;
+        if (TakeSpare() is { } reused)
+        {
+            arrow = reused;
+            // Under the new facelet's cubelet with the template's local pose, as a new arrow would be.
+            arrow.Transform.SetParent(target.parentCubelet.Transform, false);
+            arrow.SceneObject.SetActive(true);
+        }
+        else
+        {
+            SceneObject obj = SceneObject.Instantiate(pointArrowTemplate, target.parentCubelet.Transform);
+            arrow = obj.GetComponent<PointArrowController>() ?? obj.AddComponent<PointArrowController>();
+        }
         arrow.PointArrow(target);
         hints[target] = arrow;
         if (isInAllHidePause)
@@ -89,10 +126,23 @@ public sealed class HintArrowManager
             f.SetDisplayHint(false);
             if (!arrow.IsDestroyed)
             {
-                arrow.FadeOutAndDestroy();
+                arrow.FadeOutAndRelease(release);
             }
         }
         hints.Clear();
+    }
+
+    // A spare destroyed with its cubelet's scene is dropped.
+    private PointArrowController? TakeSpare()
+    {
+        while (spare.TryPop(out PointArrowController? arrow))
+        {
+            if (!arrow.IsDestroyed && !arrow.SceneObject.IsDestroyPending)
+            {
+                return arrow;
+            }
+        }
+        return null;
     }
 
     public void HideAllWhenPause(bool hide)

@@ -73,6 +73,22 @@ public sealed class MaterialFader
         SetAlpha(0f);
     }
 
+    /// <summary>Back to the state just after construction (no fade running, invisible), for a reused owner.</summary>
+    public void Restart()
+    {
+        fadeTimer = 0f;
+        targetAlpha = 1f;
+        startAlpha = 0f;
+        fading = false;
+        fadeCallback = false;
+        emissionStart = 1f;
+        emissionTarget = 0f;
+        emissionFadeTimer = 0f;
+        emissionFading = false;
+        isAnimationPaused = false;
+        SetAlpha(0f);
+    }
+
     public float Alpha => currentAlpha;
 
     public float Emission => currentEmission;

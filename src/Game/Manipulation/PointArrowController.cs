@@ -27,6 +27,8 @@ public sealed class PointArrowController : Component
 
     private static readonly Color Hidden = new(0f, 0f, 0f, 1f);
     private bool destroyWhenFaded;
+    // Set by a pool: a faded arrow goes back to it, inactive, instead of being destroyed.
+    private Action<PointArrowController>? releaseWhenFaded;
     // Made once: a method group passed each frame would be a new delegate each frame.
     private Action? onFadeOver;
 
@@ -44,9 +46,22 @@ public sealed class PointArrowController : Component
     public void PointArrow(Facelet faceletTarget)
     {
         Target = faceletTarget;
+        destroyWhenFaded = false;
+        releaseWhenFaded = null;
+        forceHideColor = false;
+        forceHideReset = false;
+        forceHideTimer = 0f;
         if (arrowMeshRenderer != null)
         {
-            ghostMat = new MaterialFader(arrowMeshRenderer, true);
+            // A reused arrow starts its fader afresh rather than making another.
+            if (ghostMat != null && ghostMat.renderers.Count == 1 && ghostMat.renderers[0] == arrowMeshRenderer)
+            {
+                ghostMat.Restart();
+            }
+            else
+            {
+                ghostMat = new MaterialFader(arrowMeshRenderer, true);
+            }
         }
         Vector3 local = faceletTarget.Transform.LocalPosition;
         Vector3 n = Geometry.Normalize(local);
@@ -88,12 +103,19 @@ public sealed class PointArrowController : Component
         ApplyHideColor();
     }
 
+    /// <summary>Fades out, then deactivates the arrow and hands it to <paramref name="release"/> for reuse.</summary>
+    public void FadeOutAndRelease(Action<PointArrowController> release)
+    {
+        releaseWhenFaded = release;
+        FadeOutAndDestroy();
+    }
+
     public void FadeOutAndDestroy()
     {
         destroyWhenFaded = true;
         if (ghostMat == null)
         {
-            SceneObject.Destroy(SceneObject);
+            OnFadeOver();
             return;
         }
         ghostMat.FadeOut(fadeDurationOut, 0.1f);
@@ -123,9 +145,18 @@ public sealed class PointArrowController : Component
 
     private void OnFadeOver()
     {
-        if (destroyWhenFaded)
+        if (!destroyWhenFaded)
         {
-            SceneObject.Destroy(SceneObject);
+            return;
         }
+        destroyWhenFaded = false;
+        if (releaseWhenFaded is { } release)
+        {
+            releaseWhenFaded = null;
+            SceneObject.SetActive(false);
+            release(this);
+            return;
+        }
+        SceneObject.Destroy(SceneObject);
     }
 }

@@ -11,11 +11,16 @@ public sealed partial class CubeData
     /// in the order of each group's first slot in the graph's key order, each listed breadth-first from it.
     /// The arrangement must hold every slot of the graph (else <see cref="KeyNotFoundException"/>).
     /// </summary>
-    public List<List<Facelet>> FindMatchingGroups(IReadOnlyDictionary<FaceletKey, Facelet> faceletMap)
+    public List<List<Facelet>> FindMatchingGroups(IReadOnlyDictionary<FaceletKey, Facelet> faceletMap) =>
+        FindMatchingGroups(faceletMap, new MatchGroups());
+
+    /// <summary>The same search, refilling <paramref name="into"/> (cleared first); returns its groups.</summary>
+    public List<List<Facelet>> FindMatchingGroups(IReadOnlyDictionary<FaceletKey, Facelet> faceletMap, MatchGroups into)
     {
+        into.Clear();
         if (ReferenceEquals(faceletMap, _currentFaceletMap))
         {
-            return FindMatchingGroups(_currentBySlot);
+            return FindMatchingGroups(_currentBySlot, into);
         }
         Facelet[] occupants = ResolveArrangement(faceletMap);
         int[] colors = _colorScratch;
@@ -23,11 +28,11 @@ public sealed partial class CubeData
         {
             colors[i] = occupants[i].ColorId;
         }
-        return FindGroups(colors, occupants, null);
+        return FindGroups(colors, occupants, null, into);
     }
 
-    /// <summary>The search on an arrangement given as facelet indices by slot.</summary>
-    private List<List<Facelet>> FindMatchingGroups(int[] indexBySlot)
+    /// <summary>The search on an arrangement given as facelet indices by slot, into emptied storage.</summary>
+    internal List<List<Facelet>> FindMatchingGroups(int[] indexBySlot, MatchGroups into)
     {
         int[] colors = _colorScratch;
         for (int i = 0; i < indexBySlot.Length; i++)
@@ -39,13 +44,12 @@ public sealed partial class CubeData
             }
             colors[i] = _ownsColorStore ? _colorStore[f] : _facelets[f].ColorId;
         }
-        return FindGroups(colors, null, indexBySlot);
+        return FindGroups(colors, null, indexBySlot, into);
     }
 
     /// <summary>Breadth-first groups over the slot graph, given each slot's colour id.</summary>
-    private List<List<Facelet>> FindGroups(int[] colors, Facelet[]? occupants, int[]? indexBySlot)
+    private List<List<Facelet>> FindGroups(int[] colors, Facelet[]? occupants, int[]? indexBySlot, MatchGroups into)
     {
-        var result = new List<List<Facelet>>();
         int stamp = NextStamp();
         int[] visited = _visitStamp;
         int[] queue = _queue;
@@ -85,16 +89,15 @@ public sealed partial class CubeData
             int size = tail - groupStart;
             if (size >= MatchNumber)
             {
-                var group = new List<Facelet>(size);
+                List<Facelet> group = into.AddGroup(size);
                 for (int i = groupStart; i < tail; i++)
                 {
                     int slot = queue[i];
                     group.Add(occupants != null ? occupants[slot] : _facelets[indexBySlot![slot]]);
                 }
-                result.Add(group);
             }
         }
-        return result;
+        return into.Groups;
     }
 
     private int NextStamp()
@@ -114,10 +117,11 @@ public sealed partial class CubeData
     public int FlushGroup()
     {
         IRandomSource random = Random;
+        var found = new MatchGroups();
         int pass = 0;
         while (true)
         {
-            List<List<Facelet>> groups = FindMatchingGroups(_currentFaceletMap);
+            List<List<Facelet>> groups = FindMatchingGroups(_currentFaceletMap, found);
             pass++;
             if (groups.Count == 0 && pass < MaxFlushPasses)
             {

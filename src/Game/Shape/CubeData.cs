@@ -157,13 +157,14 @@ public sealed partial class CubeData
     /// <summary>The moves keyed for lookup.</summary>
     public IReadOnlyDictionary<MoveKey, Move> MoveMap => _moveMap;
 
-    /// <summary>Which facelet occupies which slot now. Replaced, never edited, after every turn.</summary>
     /// <summary>
     /// A commit refills the map of the arrangement before last instead of making a new one, so turns allocate
-    /// nothing. Only for a shape whose earlier arrangements nobody keeps: no search, no snapshot (a menu preview).
+    /// nothing. Only for a shape whose earlier arrangements nobody keeps past the next turn (the searches copy
+    /// their start; a snapshot must copy the map).
     /// </summary>
     public bool ReuseArrangements { get; set; }
 
+    /// <summary>Which facelet occupies which slot now. Replaced, never edited, after every turn.</summary>
     public IReadOnlyDictionary<FaceletKey, Facelet> CurrentFaceletMap => _currentFaceletMap;
 
     /// <summary>Source of random moves and of the flush; the shared seeded source unless set.</summary>

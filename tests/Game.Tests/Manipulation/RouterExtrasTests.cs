@@ -152,8 +152,19 @@ public class RouterExtrasTests
 
         hints.ClearAll();
         s.Host.RunFrames(60);
-        Assert.Empty(World.FindAll<PointArrowController>(includeInactive: true));
+        Assert.Empty(World.FindAll<PointArrowController>());
         Assert.All(group, f => Assert.False(f.VisualState.HasFlag(FaceletVisualState.Hint)));
+
+        // The faded arrows come back for the next hint, each over its new facelet, instead of new ones.
+        hints.PlaceBestHint(other);
+        // Each starts as a new one does: invisible, in its facelet's colour, then fading in.
+        Assert.All(other, f => Assert.Equal(0f, hints.Hints[f].Fader!.Alpha));
+        Assert.All(other, f => Assert.Equal(f.Color.WithAlpha(PointArrowController.HintAlpha), hints.Hints[f].arrowMeshRenderer!.CurrentBlock.GetColor("_Tint")));
+        s.Host.RunFrames(60);
+        Assert.All(other, f => Assert.True(hints.Hints[f].Fader!.Alpha > 0f));
+        Assert.Equal(3, World.FindAll<PointArrowController>(includeInactive: true).Count);
+        Assert.All(other, f => Assert.Same(f, hints.Hints[f].Target));
+        Assert.All(other, f => Assert.Same(f.parentCubelet!.Transform, hints.Hints[f].Transform.Parent));
     }
 
     [Fact]

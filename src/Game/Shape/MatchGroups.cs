@@ -1,0 +1,46 @@
+namespace TwistMatch.Game.Shape;
+
+/// <summary>
+/// Storage a match search fills instead of making new lists: clearing it keeps the group lists for the next
+/// search, so a caller that searches every turn allocates nothing once the lists have grown.
+/// </summary>
+public sealed class MatchGroups
+{
+    private readonly List<List<Facelet>> _groups = [];
+    private readonly Stack<List<Facelet>> _spare = new();
+
+    /// <summary>The groups of the last search; its lists are emptied and reused by the next.</summary>
+    public List<List<Facelet>> Groups => _groups;
+
+    public void Clear()
+    {
+        for (int i = 0; i < _groups.Count; i++)
+        {
+            _groups[i].Clear();
+            _spare.Push(_groups[i]);
+        }
+        _groups.Clear();
+    }
+
+    /// <summary>Refills the storage with copies of the given groups (same order, same facelets).</summary>
+    public void CopyFrom(List<List<Facelet>> groups)
+    {
+        Clear();
+        for (int g = 0; g < groups.Count; g++)
+        {
+            List<Facelet> source = groups[g];
+            AddGroup(source.Count).AddRange(source);
+        }
+    }
+
+    /// <summary>An empty group appended to <see cref="Groups"/>.</summary>
+    internal List<Facelet> AddGroup(int size)
+    {
+        if (!_spare.TryPop(out List<Facelet>? group))
+        {
+            group = new List<Facelet>(size);
+        }
+        _groups.Add(group);
+        return group;
+    }
+}
