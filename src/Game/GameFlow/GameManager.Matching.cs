@@ -69,11 +69,12 @@ public sealed partial class GameManager
         while (cubeData != null)
         {
             bool matchFound = false;
-            List<List<Facelet>> groups = cubeData.FindMatchingGroups(cubeData.CurrentFaceletMap);
+            List<List<Facelet>> groups = cubeData.FindMatchingGroups(cubeData.CurrentFaceletMap, NextPassGroups());
             ResolutionPasses++;
             if (groups.Count > 0)
             {
                 LastPassGroups = groups;
+                passGroupsTurn ^= 1;
             }
             if (groups.Count > 0)
             {
@@ -82,14 +83,15 @@ public sealed partial class GameManager
                 {
                     yield return WaitForSecondsPausable(chainingResolutionTimeout);
                 }
-                var flashList = new List<FaceletKey>();
+                List<FaceletKey> flashList = flashScratch;
+                flashList.Clear();
                 List<Facelet>? cameraTargetGroup = null;
                 float biggestDelay = 0f;
                 if (showEachMatchs)
                 {
                     List<Facelet> group = groups[0];
                     (Facelet? virus, Facelet? loss) = GroupStep(group, rng, flashList, ref cameraTargetGroup, ref biggestDelay);
-                    StartRoutine(FlashSpreadingAnimation(flashList, durationScalingUp + durationHoldUp, durationInBetweenFlashPowerUp));
+                    StartFlashWave(flashList);
                     if (autoShowMatching)
                     {
                         if (virus != null)
@@ -114,7 +116,7 @@ public sealed partial class GameManager
                     {
                         GroupStep(group, rng, flashList, ref cameraTargetGroup, ref biggestDelay);
                     }
-                    StartRoutine(FlashSpreadingAnimation(flashList, durationScalingUp + durationHoldUp, durationInBetweenFlashPowerUp));
+                    StartFlashWave(flashList);
                     if (autoShowMatching)
                     {
                         if (cameraTargetGroup != null)
@@ -154,6 +156,27 @@ public sealed partial class GameManager
         {
             isDoingLastMove = false;
             States?.RequestEndOfGame(GameStateManager.EndState.NoMoves);
+        }
+    }
+
+    // The pass storage alternates, so the groups of the last pass that found any (LastPassGroups, and the lists the
+    // match effects started from) are not refilled by the next pass.
+    private readonly MatchGroups[] passGroups = [new(), new()];
+    private int passGroupsTurn;
+    private readonly List<FaceletKey> flashScratch = [];
+    private readonly Stack<MatchEffectsRun> spareMatchEffects = new();
+    private readonly Stack<ParticleLanding> spareLandings = new();
+    private Action<MatchEffectsRun>? releaseMatchEffects;
+    private Action<ParticleLanding>? releaseLanding;
+
+    private MatchGroups NextPassGroups() => passGroups[passGroupsTurn];
+
+    // A wave over no source does nothing: it is started only when collected power-ups were matched, with a list of its own.
+    private void StartFlashWave(List<FaceletKey> sources)
+    {
+        if (sources.Count > 0)
+        {
+            RunRoutine(FlashSpreadingAnimation([.. sources], durationScalingUp + durationHoldUp, durationInBetweenFlashPowerUp));
         }
     }
 
@@ -202,9 +225,9 @@ public sealed partial class GameManager
             {
                 flashList.Add(KeyOf(f));
             }
-            f.StartRoutine(f.AnimateColorChange(NewColor(rng, f.ColorId), durationScalingUp, durationHoldUp, durationShrink, durationRestore));
+            f.RunRoutine(f.AnimateColorChange(NewColor(rng, f.ColorId), durationScalingUp, durationHoldUp, durationShrink, durationRestore));
         }
-        StartRoutine(TriggerMatchEffects(group, colorId, durationScalingUp, durationHoldUp, durationShrink, durationRestore));
+        RunRoutine(TriggerMatchEffects(group, colorId, durationScalingUp, durationHoldUp, durationShrink, durationRestore));
         return (null, null);
     }
 
@@ -266,7 +289,7 @@ public sealed partial class GameManager
         for (int i = 0; i < facelets.Count; i++)
         {
             Facelet f = facelets[i];
-            f.StartRoutine(f.AnimateVirusColorChange(cameraHandler, NewColor(rng, f.ColorId), VirusTextureIndex, delays[i],
+            f.RunRoutine(f.AnimateVirusColorChange(cameraHandler, NewColor(rng, f.ColorId), VirusTextureIndex, delays[i],
                 biggestDelay + durationHoldUp, durationScalingUp, durationShrink, durationRestore));
         }
     }
@@ -295,25 +318,23 @@ public sealed partial class GameManager
         {
             Facelet f = facelets[i];
             int before = f.ColorId;
-            f.StartRoutine(f.AnimateLossColorChange(cameraHandler, NewColor(rng, before), LossTextureIndex, delays[i],
+            f.RunRoutine(f.AnimateLossColorChange(cameraHandler, NewColor(rng, before), LossTextureIndex, delays[i],
                 biggestDelay + durationHoldUp, durationScalingUp, durationShrink, durationRestore,
                 reached => TrySpawnLightningLine(reached, before)));
         }
     }
 
+    /// <summary>
+    /// The effects of a matched group: after the scale-up and a hold, a shake, a vibration and the group's particles,
+    /// then another hold. A kept run object (the group copied into it), handed back when it ends or is stopped.
+    /// </summary>
     public IEnumerator TriggerMatchEffects(List<Facelet> group, int colorId, float scalingUp, float holdUp, float shrink, float restore)
     {
-        States?.RegisterPendingAction("MultipleMatchEffect");
-        yield return WaitForSecondsPausable(scalingUp);
-        yield return WaitForSecondsPausable(holdUp);
-        cameraHandler?.ShakeCamera(0.2f, 0.15f, 30f);
-        VibrationHandler.VibrateLong();
-        foreach (Facelet f in group)
+        if (!spareMatchEffects.TryPop(out MatchEffectsRun? run))
         {
-            SpawnMatchParticle(f, colorId, shrink, restore, 5f);
+            run = new MatchEffectsRun(this, releaseMatchEffects ??= spareMatchEffects.Push);
         }
-        yield return WaitForSecondsPausable(holdUp);
-        States?.UnRegisterPendingAction("MultipleMatchEffect");
+        return run.Begin(group, colorId, scalingUp, holdUp, shrink, restore);
     }
 
     public IEnumerator TriggerMatchEffectEverything(Facelet facelet, int colorId, float scalingUp, float holdUp, float shrink, float restore)
@@ -342,39 +363,43 @@ public sealed partial class GameManager
         for (int number = 0; number < count; number++)
         {
             States?.RegisterPendingAction("Particle");
-            bool arrived = false;
-            void OnArrival()
+            // A kept record with its callbacks made once, back in the stack when both have come.
+            if (!spareLandings.TryPop(out ParticleLanding? landing))
             {
-                if (arrived)
-                {
-                    return;
-                }
-                arrived = true;
-                AddScore(1);
-                UpdateProgress(colorId, 1);
-                States?.UnRegisterPendingAction("Particle");
+                landing = new ParticleLanding(this, releaseLanding ??= spareLandings.Push);
             }
-            void OnPowerUp(PowerUp? given)
-            {
-                if (given == null)
-                {
-                    return;
-                }
-                powerUpArray?.PlayerCatchPowerUp(given);
-                AudioSystem.Play(sfxCollectBonus);
-                GameUIController.Instance?.SpawnPowerUpCollectEffect();
-            }
+            landing.Begin(colorId);
             GuidedParticle? particle = particlePool?.GetParticle();
             if (particle == null)
             {
                 // Without particles the point lands at once, so the game still scores.
-                OnArrival();
-                OnPowerUp(facelet.hasPowerUp && facelet.powerUp is { collectible: true } ? facelet.powerUp : null);
+                landing.OnArrival();
+                landing.OnPowerUp(facelet.hasPowerUp && facelet.powerUp is { collectible: true } ? facelet.powerUp : null);
                 continue;
             }
             particle.SetPath(facelet, count, number, hasObjective, particleDistanceCamTarget, colorId, avoid,
-                floatDuration, wiggleDuration, travelMaxDuration, OnArrival, OnPowerUp);
+                floatDuration, wiggleDuration, travelMaxDuration, landing.OnArrival, landing.OnPowerUp);
         }
+    }
+
+    /// <summary>A particle has landed: one point and one unit of its colour.</summary>
+    internal void ParticleArrived(int colorId)
+    {
+        AddScore(1);
+        UpdateProgress(colorId, 1);
+        States?.UnRegisterPendingAction("Particle");
+    }
+
+    /// <summary>A particle hands over its facelet's power-up (null: none).</summary>
+    internal void ParticlePowerUp(PowerUp? given)
+    {
+        if (given == null)
+        {
+            return;
+        }
+        powerUpArray?.PlayerCatchPowerUp(given);
+        AudioSystem.Play(sfxCollectBonus);
+        GameUIController.Instance?.SpawnPowerUpCollectEffect();
     }
 
     /// <summary>The points-lost malus: a line to the colour's bar takes one point and one unit, while the colour has progress.</summary>
@@ -488,11 +513,11 @@ public sealed partial class GameManager
                     }
                 }
                 int before = f.ColorId;
-                f.StartRoutine(f.AnimateColorChange(NewColor(rng, before), durationScalingUp, durationHoldUp, durationShrink, durationRestore));
-                StartRoutine(TriggerMatchEffectEverything(f, before, durationScalingUp, durationHoldUp, durationShrink, durationRestore));
+                f.RunRoutine(f.AnimateColorChange(NewColor(rng, before), durationScalingUp, durationHoldUp, durationShrink, durationRestore));
+                RunRoutine(TriggerMatchEffectEverything(f, before, durationScalingUp, durationHoldUp, durationShrink, durationRestore));
             }
         }
-        StartRoutine(FlashSpreadingAnimation(flashList, durationHoldUp + durationScalingUp, durationInBetweenFlashPowerUp));
+        RunRoutine(FlashSpreadingAnimation(flashList, durationHoldUp + durationScalingUp, durationInBetweenFlashPowerUp));
         yield return WaitForSecondsPausable(totalFaceletAnimationDuration + animationGroupFaceTime + biggestDelay);
         if (isPUClearAll)
         {
@@ -500,7 +525,7 @@ public sealed partial class GameManager
             isPUClearAll = false;
         }
         AfterWaitStep(biggestDelay);
-        StartRoutine(HandleColorMatchRoutine());
+        RunRoutine(HandleColorMatchRoutine());
         States?.UnRegisterPendingAction("ColorMatchEverythingRoutine");
     }
 
@@ -518,7 +543,7 @@ public sealed partial class GameManager
                 {
                     int target = NewColor(rng, f.ColorId);
                     float delay = Math.Clamp(rng.Value(), 0f, 1f) * shuffleMaxStartDelay;
-                    f.StartRoutine(f.RandomizeColorChange(target, delay, shuffleScalingUp, shuffleHoldUp, shuffleShrink, shuffleRestore));
+                    f.RunRoutine(f.RandomizeColorChange(target, delay, shuffleScalingUp, shuffleHoldUp, shuffleShrink, shuffleRestore));
                     largest = MathF.Max(largest, delay);
                 }
                 yield return WaitForSecondsPausable(largest + shuffleWaitDuration);
@@ -529,7 +554,7 @@ public sealed partial class GameManager
             effectController?.ToggleBonusRandomizeEffect(false);
             isPUShuffling = false;
         }
-        StartRoutine(HandleColorMatchRoutine());
+        RunRoutine(HandleColorMatchRoutine());
         States?.UnRegisterPendingAction("HandleRandomizeRoutine");
     }
 }

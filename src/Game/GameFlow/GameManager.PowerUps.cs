@@ -121,7 +121,7 @@ public sealed partial class GameManager
         {
             hintArrowManager.ClearAll();
         }
-        StartRoutine(HandleColorMatchEverythingRoutine());
+        RunRoutine(HandleColorMatchEverythingRoutine());
     }
 
     public void PU_Randomize()
@@ -138,7 +138,7 @@ public sealed partial class GameManager
         {
             hintArrowManager.ClearAll();
         }
-        StartRoutine(HandleShufflingRoutine());
+        RunRoutine(HandleShufflingRoutine());
     }
 
     public void PU_AutoResolve()
@@ -171,7 +171,7 @@ public sealed partial class GameManager
         autoResolverLogic = false;
         // Let go a frame later, once the last turn's colour-match routine holds the end of the game: let go now,
         // a requested end would be delivered before that turn's matches were resolved and scored.
-        StartRoutine(ReleaseAutoResolve());
+        RunRoutine(ReleaseAutoResolve());
     }
 
     private static IEnumerator ReleaseAutoResolve()
@@ -224,7 +224,7 @@ public sealed partial class GameManager
             return;
         }
         autoSearchAnswer = callback;
-        StartRoutine(RestartSearch(ref autoSearch, onAutoSearchFound ??= found =>
+        RunRoutine(RestartSearch(ref autoSearch, onAutoSearchFound ??= found =>
         {
             Action<CubeData.Move>? answer = autoSearchAnswer;
             if (answer != null && cubeData != null)
@@ -242,7 +242,7 @@ public sealed partial class GameManager
             yield break;
         }
         CubeData shape = cubeData;
-        StartRoutine(shape.FindAllCurrentScoringRotations(found => callback(ChooseAutoMove(shape, found)), 1));
+        RunRoutine(shape.FindAllCurrentScoringRotations(found => callback(ChooseAutoMove(shape, found)), 1));
         yield return null;
     }
 

@@ -699,7 +699,7 @@ public sealed partial class GameManager : Component
             }
         }
         isAutoResolving = autoResolverLogic;
-        StartRoutine(HandleColorMatchRoutine());
+        RunRoutine(HandleColorMatchRoutine());
     }
 
     public void TryDisplayClue()

@@ -272,9 +272,10 @@ public sealed class CubeRotator
         float totalWeight = 0f;
         Vector3 mostVisible = Vector3.Zero;
         float bestDot = float.NegativeInfinity;
-        foreach (IReadOnlyList<Facelet> group in targetGroups)
+        // Indexed loops: a foreach over the interfaces would box an enumerator at every match.
+        for (int g = 0; g < targetGroups.Count; g++)
         {
-            Vector3 d = GroupDirection(group);
+            Vector3 d = GroupDirection(targetGroups[g]);
             float dot = Vector3.Dot(d, view);
             if (dot >= 0.3f)
             {
@@ -293,9 +294,9 @@ public sealed class CubeRotator
     private static Vector3 GroupDirection(IReadOnlyList<Facelet> group)
     {
         Vector3 sum = Vector3.Zero;
-        foreach (Facelet f in group)
+        for (int i = 0; i < group.Count; i++)
         {
-            sum += AimPosition(f);
+            sum += AimPosition(group[i]);
         }
         return Geometry.Normalize(sum);
     }
