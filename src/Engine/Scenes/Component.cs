@@ -24,6 +24,12 @@ public abstract class Component
 
     internal int UpdateOrder { get; set; }
 
+    /// <summary>Asked to leave the update pass (see <see cref="SleepUpdates"/>).</summary>
+    internal bool UpdateAsleep { get; set; }
+
+    /// <summary>Whether it holds a place in the world's update list (it leaves it once asleep).</summary>
+    internal bool InUpdateList { get; set; }
+
     public SceneObject SceneObject { get; internal set; } = null!;
 
     public Transform Transform => SceneObject.Transform;
@@ -48,6 +54,17 @@ public abstract class Component
     }
 
     public bool IsActiveAndEnabled => IsEnabledNow;
+
+    /// <summary>
+    /// Leaves the frame's <see cref="Update"/> calls until <see cref="WakeUpdates"/>: for a component that has
+    /// nothing to do most of the time, of which a scene holds thousands (every pass over them costs a cache miss
+    /// each). It keeps its place in the update order: woken during a pass, it still runs in that pass if its
+    /// place comes later. A component made during this frame's pass has no place yet, and stays awake.
+    /// </summary>
+    protected void SleepUpdates() => World.SleepUpdates(this);
+
+    /// <summary>Takes part in the update pass again after <see cref="SleepUpdates"/>; nothing happens if it is awake.</summary>
+    protected void WakeUpdates() => World.WakeUpdates(this);
 
     protected internal virtual void Awake()
     {

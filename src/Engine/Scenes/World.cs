@@ -25,6 +25,9 @@ public static class World
     private static readonly List<Component> JoiningUpdate = [];
     private static readonly List<Component> JoiningLateUpdate = [];
     private static bool _passRunning;
+    // The update pass's place in its list, moved on when a woken component comes back before it.
+    private static int _updateIndex = -1;
+    private static bool _anyFellAsleep;
     private static readonly List<Component> PendingAwake = [];
     private static readonly List<SceneObject> DestroyQueue = [];
     private static readonly List<Component> ComponentDestroyQueue = [];
@@ -55,6 +58,8 @@ public static class World
         JoiningUpdate.Clear();
         JoiningLateUpdate.Clear();
         _passRunning = false;
+        _updateIndex = -1;
+        _anyFellAsleep = false;
         PendingAwake.Clear();
         DestroyQueue.Clear();
         ComponentDestroyQueue.Clear();
@@ -297,6 +302,10 @@ public static class World
             list.Add(c);
             return;
         }
+        if (list == Updating)
+        {
+            c.InUpdateList = true;
+        }
         int i = list.Count;
         while (i > 0 && list[i - 1].UpdateOrder > c.UpdateOrder)
         {
@@ -330,7 +339,75 @@ public static class World
         finally
         {
             _passRunning = false;
+            _updateIndex = -1;
+            if (_anyFellAsleep)
+            {
+                LeaveAsleep();
+            }
         }
+    }
+
+    internal static void SleepUpdates(Component c)
+    {
+        // Only a component in the list can leave it; one still waiting to join (made this frame) stays awake.
+        if (!c.UpdateAsleep && c.InUpdateList && !c.IsDestroyed)
+        {
+            c.UpdateAsleep = true;
+            _anyFellAsleep = true;
+        }
+    }
+
+    internal static void WakeUpdates(Component c)
+    {
+        if (!c.UpdateAsleep)
+        {
+            return;
+        }
+        c.UpdateAsleep = false;
+        if (c.InUpdateList || c.IsDestroyed)
+        {
+            return;
+        }
+        // Back into its place: the list is in update order, then creation order.
+        int lo = 0;
+        int hi = Updating.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            Component m = Updating[mid];
+            if (m.UpdateOrder < c.UpdateOrder || m.UpdateOrder == c.UpdateOrder && m.Order < c.Order)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        Updating.Insert(lo, c);
+        c.InUpdateList = true;
+        if (lo <= _updateIndex)
+        {
+            _updateIndex++;
+        }
+    }
+
+    /// <summary>Takes the components that fell asleep out of the update list, once the pass is over.</summary>
+    private static void LeaveAsleep()
+    {
+        _anyFellAsleep = false;
+        int kept = 0;
+        for (int i = 0; i < Updating.Count; i++)
+        {
+            Component c = Updating[i];
+            if (c.UpdateAsleep)
+            {
+                c.InUpdateList = false;
+                continue;
+            }
+            Updating[kept++] = c;
+        }
+        Updating.RemoveRange(kept, Updating.Count - kept);
     }
 
     private static void RunStartAndUpdatePass()
@@ -352,11 +429,11 @@ public static class World
         {
             AwaitingStart.RemoveAll(c => !c.StartPending || c.State == ComponentState.Destroyed);
         }
-        int count = Updating.Count;
-        for (int i = 0; i < count; i++)
+        // The list can grow under the pass: a woken component comes back in its place (see WakeUpdates).
+        for (_updateIndex = 0; _updateIndex < Updating.Count; _updateIndex++)
         {
-            Component c = Updating[i];
-            if (c.IsEnabledNow && !c.StartPending)
+            Component c = Updating[_updateIndex];
+            if (c.IsEnabledNow && !c.StartPending && !c.UpdateAsleep)
             {
                 Run(c, Phase.Update);
             }

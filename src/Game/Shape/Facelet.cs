@@ -165,7 +165,7 @@ public sealed partial class Facelet : Component, ISwapListed
         colorId = id;
         colorStoreOwner?.StoreColor(colorStoreIndex, id);
         currentLogicalColor = palette.GetColorById(id);
-        repaint = true;
+        Repaint();
         previewMatchColor = currentLogicalColor * 1.8f;
         PowerUpArray? pool = parentCubelet?.powerUpArray;
         if (pool != null)
@@ -204,7 +204,7 @@ public sealed partial class Facelet : Component, ISwapListed
             return;
         }
         palette = cubePalette;
-        repaint = true;
+        Repaint();
     }
 
     /// <summary>Valid faces are drawn, invalid ones switched off from the next frame on.</summary>
@@ -212,6 +212,7 @@ public sealed partial class Facelet : Component, ISwapListed
     {
         IsValid = valid;
         turnOffOnNextUpdate = true;
+        WakeUpdates();
         if (valid && audioSource == null)
         {
             audioSource = SceneObject.AddComponent<AudioSource>();
@@ -274,7 +275,7 @@ public sealed partial class Facelet : Component, ISwapListed
         if (next != visualState)
         {
             visualState = next;
-            repaint = true;
+            Repaint();
         }
     }
 
@@ -288,12 +289,12 @@ public sealed partial class Facelet : Component, ISwapListed
                 return;
             }
             visualState &= ~FaceletVisualState.PreviewMatch;
-            repaint = true;
+            Repaint();
             AudioSystem.StopMonoVolume(parentCubelet?.sfxMatchPreview);
             return;
         }
         timeSyncPreview = 0f;
-        repaint = true;
+        Repaint();
         if (previewed)
         {
             AudioSystem.PlayMonoVolume(parentCubelet?.sfxMatchPreview, false, true);
@@ -326,6 +327,7 @@ public sealed partial class Facelet : Component, ISwapListed
         parentCubelet?.SetStructColor(faceType, defaultStructColor);
         isStructFlashingDown = false;
         isStructFlashing = true;
+        WakeUpdates();
     }
 
     /// <summary>Follows the game's pause: fades the face to the pause colour and back.</summary>
@@ -337,6 +339,7 @@ public sealed partial class Facelet : Component, ISwapListed
         isGamePaused = isPaused;
         forceHideTimer = 0f;
         forceHideColor = true;
+        WakeUpdates();
         if (isPaused)
         {
             forceHideReset = false;
@@ -438,6 +441,21 @@ public sealed partial class Facelet : Component, ISwapListed
         {
             UpdateStructFlash(cubelet);
         }
+
+        // Nothing left to fade or blink: out of the update pass until something above is asked for again
+        // (a shape at rest holds thousands of faces).
+        if (!turnOffOnNextUpdate && !repaint && !forceHideColor && !isBorderFading && !isStructFlashing
+            && (visualState & FaceletVisualState.PreviewMatch) == 0)
+        {
+            SleepUpdates();
+        }
+    }
+
+    /// <summary>The next frame recomputes the face and border colours.</summary>
+    private void Repaint()
+    {
+        repaint = true;
+        WakeUpdates();
     }
 
     /// <summary>Border precedence: rest, then both slices, the turning slice, the touched face, a previewed match.</summary>
