@@ -46,6 +46,16 @@ public sealed class SwapList<T> where T : class, ISwapListed
         return true;
     }
 
+    /// <summary>Takes every item off the list.</summary>
+    public void Clear()
+    {
+        foreach (T item in _items)
+        {
+            item.SwapListIndex = -1;
+        }
+        _items.Clear();
+    }
+
     /// <summary>Calls the action on every item listed now; items a call removes are skipped.</summary>
     public void ForEach(Action<T> action)
     {

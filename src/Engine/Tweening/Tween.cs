@@ -17,6 +17,13 @@ public sealed class Tween : FluentTween<Tween>
         _apply = apply;
     }
 
+    /// <summary>Sets the length of one pass, for a kept tween replayed with another length.</summary>
+    public Tween SetDuration(float seconds)
+    {
+        Length = MathF.Max(0f, seconds);
+        return this;
+    }
+
     private protected override void Render(float fraction, double seconds, bool silent) =>
         _apply(Easing.Evaluate(Ease, fraction));
 }

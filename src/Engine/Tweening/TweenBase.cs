@@ -199,6 +199,24 @@ public abstract class TweenBase
         Tweens.Attach(this);
     }
 
+    /// <summary>
+    /// Plays again from the start as a new tween would: nothing is shown until it first moves (unlike
+    /// <see cref="Restart"/>, which shows the start values at once). For a kept tween used again and again, so each
+    /// use costs no new tween and callback.
+    /// </summary>
+    public void Replay()
+    {
+        EnsureSelfPlayed();
+        if (!IsActive)
+        {
+            return;
+        }
+        ResetPlayhead(0);
+        IsBackwards = false;
+        IsPlaying = true;
+        Tweens.Attach(this);
+    }
+
     /// <summary>Jumps back to the start values and pauses there.</summary>
     public void Rewind()
     {

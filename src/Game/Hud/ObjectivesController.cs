@@ -36,6 +36,7 @@ public sealed class ObjectivesController : Component
 
     // Points given by a screen that draws its objectives without bars.
     private readonly Dictionary<int, Vector2> fixedScreenPositions = [];
+    private readonly HashSet<int> warnedColorIds = [];
 
     public static ObjectivesController? Instance { get; private set; }
 
@@ -132,7 +133,11 @@ public sealed class ObjectivesController : Component
         {
             return p;
         }
-        Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, UnsetColorWarning, colorId));
+        // Once per colour: every particle and flash of that colour asks again.
+        if (warnedColorIds.Add(colorId))
+        {
+            Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, UnsetColorWarning, colorId));
+        }
         return Vector2.Zero;
     }
 

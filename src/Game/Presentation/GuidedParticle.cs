@@ -112,6 +112,9 @@ public sealed class GuidedParticle : Component, ISwapListed
     {
         coreMaterial ??= MakeFader(coreMeshRenderer);
         shellMaterial ??= MakeFader(shellMeshRenderer);
+        // The trail's room, made with the particle: a pooled particle may first fly free many launches later.
+        trail?.SetPositionCount(TrailPoints);
+        trail?.SetPositionCount(0);
     }
 
     private static MaterialFader? MakeFader(Renderer? renderer) =>

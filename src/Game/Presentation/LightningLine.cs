@@ -118,21 +118,22 @@ public sealed class LightningLine : Component
         }
     }
 
-    protected override void OnEnable()
+    // Listening for the whole life of the object, not from enable to disable: a line rented again and again
+    // would make new delegates and multicast copies at every flash. A line switched off ignores the events.
+    protected override void Awake()
     {
         CameraHandler.OnOrientationChanging += OnOrientationChanging;
         CameraHandler.OnFovChanging += OnFovChanging;
         Screen.Resized += OnInterfaceChanged;
     }
 
-    protected override void OnDisable()
+    protected override void OnDestroy()
     {
         CameraHandler.OnOrientationChanging -= OnOrientationChanging;
         CameraHandler.OnFovChanging -= OnFovChanging;
         Screen.Resized -= OnInterfaceChanged;
+        Unregister();
     }
-
-    protected override void OnDestroy() => Unregister();
 
     private void OnOrientationChanging(ScreenOrientation orientation) => OnInterfaceChanged();
 
@@ -140,6 +141,10 @@ public sealed class LightningLine : Component
 
     private void OnInterfaceChanged()
     {
+        if (!IsActiveAndEnabled)
+        {
+            return;
+        }
         uiChanging = true;
         GenerateLine();
     }

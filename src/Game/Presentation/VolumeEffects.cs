@@ -37,12 +37,45 @@ public sealed class VolumeEffects : Component
     public float animationDurationContrast = 0.8f;
     public float bloomMultiplier = 2f;
 
-    private Tween? tweenChromatic;
-    private Tween? tweenLensDistortion;
-    private Tween? tweenLensFlares;
-    private Tween? tweenBoostContrast;
-    private Tween? tweenChangeSaturation;
+    private Ramp? rampChromatic;
+    private Ramp? rampLensDistortion;
+    private Ramp? rampLensFlares;
+    private Ramp? rampContrast;
+    private Ramp? rampSaturation;
     private bool _found;
+
+    /// <summary>
+    /// One animated override value: a kept tween and its callback, replayed with new ends at every toggle (the
+    /// bonuses toggle them at every use) instead of a new tween and closures each time.
+    /// </summary>
+    private sealed class Ramp
+    {
+        private readonly Action<float> _set;
+        private readonly Action<float> _apply;
+        private float _from;
+        private float _to;
+        private Tween? _tween;
+
+        public Ramp(Action<float> set)
+        {
+            _set = set;
+            _apply = k => _set(_from + (_to - _from) * k);
+        }
+
+        public void Play(float from, float to, float duration, Ease ease, Component link)
+        {
+            _from = from;
+            _to = to;
+            if (_tween is { IsKilled: false } t)
+            {
+                t.SetDuration(duration).SetEase(ease).Replay();
+                return;
+            }
+            _tween = Tweens.Progress(duration, _apply).SetEase(ease).SetLink(link).SetAutoKill(false);
+        }
+
+        public void Stop() => _tween?.Kill();
+    }
 
     protected override void Awake() => FindOverrides();
 
@@ -94,64 +127,60 @@ public sealed class VolumeEffects : Component
     public void ToggleChromaticEffect(bool on)
     {
         FindOverrides();
-        if (chromaticAberration is { } c)
+        if (chromaticAberration != null)
         {
-            Animate(ref tweenChromatic, on, chromaticAberBaseline, chromaticAberMax, animationDurationChromatic, v => c.intensity = v);
+            Animate(rampChromatic ??= new Ramp(v => { if (chromaticAberration != null) { chromaticAberration.intensity = v; } }), on, chromaticAberBaseline, chromaticAberMax, animationDurationChromatic);
         }
     }
 
     public void ToggleLensDistortionEffect(bool on)
     {
         FindOverrides();
-        if (lensDistortion is { } d)
+        if (lensDistortion != null)
         {
-            Animate(ref tweenLensDistortion, on, lensDuroBaseline, lensDuroMax, animationDurationLensDisto, v => d.intensity = v);
+            Animate(rampLensDistortion ??= new Ramp(v => { if (lensDistortion != null) { lensDistortion.intensity = v; } }), on, lensDuroBaseline, lensDuroMax, animationDurationLensDisto);
         }
     }
 
     public void ToggleLensFlareEffect(bool on)
     {
         FindOverrides();
-        if (screenSpaceLens is { } f)
+        if (screenSpaceLens != null)
         {
-            Animate(ref tweenLensFlares, on, lensFlareBaseline, lensFlareMax, animationDurationLensFlare, v => f.intensity = v);
+            Animate(rampLensFlares ??= new Ramp(v => { if (screenSpaceLens != null) { screenSpaceLens.intensity = v; } }), on, lensFlareBaseline, lensFlareMax, animationDurationLensFlare);
         }
     }
 
     public void ToggleContrastEffect(bool on)
     {
         FindOverrides();
-        if (colorAdjustments is { } a)
+        if (colorAdjustments != null)
         {
-            Animate(ref tweenBoostContrast, on, constastBaseline, contrastMax, animationDurationContrast, v => a.contrast = v);
+            Animate(rampContrast ??= new Ramp(v => { if (colorAdjustments != null) { colorAdjustments.contrast = v; } }), on, constastBaseline, contrastMax, animationDurationContrast);
         }
     }
 
     public void ToggleSaturationEffect(float from, float to, float duration)
     {
         FindOverrides();
-        tweenChangeSaturation?.Kill();
-        tweenChangeSaturation = null;
-        if (colorAdjustments is not { } a)
+        if (colorAdjustments == null)
         {
+            rampSaturation?.Stop();
             return;
         }
-        tweenChangeSaturation = Tweens.Progress(duration, k => a.saturation = from + (to - from) * k)
-            .SetEase(Ease.InOutSine).SetLink(this);
+        (rampSaturation ??= new Ramp(v => { if (colorAdjustments != null) { colorAdjustments.saturation = v; } })).Play(from, to, duration, Ease.InOutSine, this);
     }
 
     /// <summary>
     /// Switching on rises from the baseline to the maximum with an in-sine; switching off always falls from the
     /// maximum. With flashing reduced the maximum keeps only part of its distance from the baseline.
     /// </summary>
-    private void Animate(ref Tween? running, bool on, float baseline, float max, float duration, Action<float> set)
+    private void Animate(Ramp ramp, bool on, float baseline, float max, float duration)
     {
-        running?.Kill();
         float peak = FlashSafety.Soften(max, baseline);
         float from = on ? baseline : peak;
         float to = on ? baseline + (peak - baseline) : baseline;
-        running = Tweens.Progress(duration, k => set(from + (to - from) * k))
-            .SetEase(on ? Ease.InSine : Ease.OutSine).SetLink(this);
+        ramp.Play(from, to, duration, on ? Ease.InSine : Ease.OutSine, this);
     }
 
     protected override void OnDestroy()

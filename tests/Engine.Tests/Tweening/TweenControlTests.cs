@@ -33,6 +33,42 @@ public class TweenControlTests
         Assert.Equal(2, _kit.Log.Count);
     }
 
+    [Theory]
+    [InlineData("after completing", 6)]
+    [InlineData("half way", 2)]
+    public void a_kept_tween_replayed_with_a_new_length_shows_nothing_until_it_moves_then_plays_as_a_new_one(string when, int framesBefore)
+    {
+        Box a = new();
+        Tween kept = Tweens.Progress(1f, k => a.V = k).SetEase(Ease.Linear).SetAutoKill(false).OnStart(_kit.Mark("start"));
+        _host.RunFrames(framesBefore);
+        float shown = a.V;
+        kept.SetDuration(0.5f).Replay();
+        Assert.True(shown == a.V, $"{when}: the replay showed {a.V} before moving");
+        var replayed = new List<float>();
+        for (int i = 0; i < 3; i++)
+        {
+            _host.RunFrame();
+            replayed.Add(a.V);
+        }
+
+        Box b = new();
+        Tweens.Progress(0.5f, k => b.V = k).SetEase(Ease.Linear);
+        var fresh = new List<float>();
+        for (int i = 0; i < 3; i++)
+        {
+            _host.RunFrame();
+            fresh.Add(b.V);
+        }
+        Assert.Equal(fresh, replayed);
+        Assert.Equal(2, _kit.Log.Count);
+        Assert.True(kept.IsComplete);
+
+        kept.Kill();
+        kept.Replay();
+        _host.RunFrame();
+        Assert.Equal(1f, a.V);
+    }
+
     public static TheoryData<string> WaysToCreatePaused => new(["Pause() after creation", "SetAutoPlay(false)"]);
 
     [Theory]

@@ -87,4 +87,19 @@ public class TextNotifTests
         Run(4f);
         Assert.InRange(shown[1].Time - shown[0].Time, 1.0f, 1.1f);
     }
+
+    [Fact]
+    public void messages_queued_one_after_another_all_show_in_turn_and_the_history_keeps_the_latest()
+    {
+        int count = TextNotif.HistoryLength + 6;
+        for (int i = 0; i < count; i++)
+        {
+            line.QueueNotif($"m{i}", White, TextNotif.NotifType.Basic);
+        }
+        // Each shows for 0.4 + 1 + 0.4 s; the run that ends one starts the next.
+        Run(2f * count + 2f);
+        Assert.Equal(Enumerable.Range(0, count).Select(i => $"m{i}"), shown.Select(s => s.Text));
+        Assert.Null(line.Current);
+        Assert.Equal(Enumerable.Range(6, TextNotif.HistoryLength).Select(i => $"m{i}"), line.History);
+    }
 }
