@@ -60,90 +60,73 @@ public sealed partial class GameManager
 
     private static FaceletKey KeyOf(Facelet f) => CubeData.SlotOf(f);
 
+    /// <summary>
+    /// The match resolution after a turn: passes of match search and group effects until a pass finds nothing (or a
+    /// forced end cuts it short), then the shape is unlocked and a hint asked for. A kept run object per resolution
+    /// under way (<see cref="ColorMatchRun"/>), handed back when it ends or is stopped.
+    /// </summary>
     public IEnumerator HandleColorMatchRoutine()
     {
-        States?.RegisterPendingAction("ColorMatchRoutine");
-        inAnimationMatch = true;
-        IRandomSource rng = NewGenerator();
-        bool firstPass = true;
-        while (cubeData != null)
+        if (!spareColorMatchRuns.TryPop(out ColorMatchRun? run))
         {
-            bool matchFound = false;
-            List<List<Facelet>> groups = cubeData.FindMatchingGroups(cubeData.CurrentFaceletMap, NextPassGroups());
-            ResolutionPasses++;
-            if (groups.Count > 0)
+            run = new ColorMatchRun(this);
+        }
+        return run.Begin();
+    }
+
+    private readonly Stack<ColorMatchRun> spareColorMatchRuns = new();
+
+    /// <summary>The groups of one pass start their effects and the camera turns to them; returns the longest spread delay.</summary>
+    private float ResolveGroups(List<List<Facelet>> groups, IRandomSource rng)
+    {
+        List<FaceletKey> flashList = flashScratch;
+        flashList.Clear();
+        List<Facelet>? cameraTargetGroup = null;
+        float biggestDelay = 0f;
+        if (showEachMatchs)
+        {
+            List<Facelet> group = groups[0];
+            (Facelet? virus, Facelet? loss) = GroupStep(group, rng, flashList, ref cameraTargetGroup, ref biggestDelay);
+            StartFlashWave(flashList);
+            if (autoShowMatching)
             {
-                LastPassGroups = groups;
-                passGroupsTurn ^= 1;
-            }
-            if (groups.Count > 0)
-            {
-                matchFound = true;
-                if (!firstPass)
+                if (virus != null)
                 {
-                    yield return WaitForSecondsPausable(chainingResolutionTimeout);
+                    cubeInputManager?.FaceTo(virus);
                 }
-                List<FaceletKey> flashList = flashScratch;
-                flashList.Clear();
-                List<Facelet>? cameraTargetGroup = null;
-                float biggestDelay = 0f;
-                if (showEachMatchs)
+                else if (loss != null)
                 {
-                    List<Facelet> group = groups[0];
-                    (Facelet? virus, Facelet? loss) = GroupStep(group, rng, flashList, ref cameraTargetGroup, ref biggestDelay);
-                    StartFlashWave(flashList);
-                    if (autoShowMatching)
-                    {
-                        if (virus != null)
-                        {
-                            cubeInputManager?.FaceTo(virus);
-                        }
-                        else if (loss != null)
-                        {
-                            cubeInputManager?.FaceTo(loss);
-                        }
-                        else
-                        {
-                            cubeInputManager?.FaceTo(group);
-                        }
-                    }
-                    yield return WaitForSecondsPausable(totalFaceletAnimationDuration + animationGroupFaceTime + biggestDelay);
-                    AfterWaitStep(biggestDelay);
+                    cubeInputManager?.FaceTo(loss);
                 }
                 else
                 {
-                    foreach (List<Facelet> group in groups)
-                    {
-                        GroupStep(group, rng, flashList, ref cameraTargetGroup, ref biggestDelay);
-                    }
-                    StartFlashWave(flashList);
-                    if (autoShowMatching)
-                    {
-                        if (cameraTargetGroup != null)
-                        {
-                            cubeInputManager?.FaceTo(cameraTargetGroup);
-                        }
-                        else
-                        {
-                            cubeInputManager?.FaceTo(groups);
-                        }
-                    }
-                    yield return WaitForSecondsPausable(totalFaceletAnimationDuration + animationGroupFaceTime + biggestDelay);
-                    AfterWaitStep(biggestDelay);
+                    cubeInputManager?.FaceTo(group);
                 }
             }
-            yield return null;
-            if (endResolverState == EndResolverState.ForceEnd)
-            {
-                Log.Warning($"Forcing end ({endResolverState}) so HandleColorMatchRoutine is cut short...");
-                break;
-            }
-            if (!matchFound)
-            {
-                break;
-            }
-            firstPass = false;
+            return biggestDelay;
         }
+        foreach (List<Facelet> group in groups)
+        {
+            GroupStep(group, rng, flashList, ref cameraTargetGroup, ref biggestDelay);
+        }
+        StartFlashWave(flashList);
+        if (autoShowMatching)
+        {
+            if (cameraTargetGroup != null)
+            {
+                cubeInputManager?.FaceTo(cameraTargetGroup);
+            }
+            else
+            {
+                cubeInputManager?.FaceTo(groups);
+            }
+        }
+        return biggestDelay;
+    }
+
+    /// <summary>The end of a resolution: the shape unlocked, a hint asked for, the last move's end of game.</summary>
+    private void FinishColorMatch()
+    {
         cubeInputManager?.SetFaceRotationLock(false);
         inAnimationMatch = false;
         if (hintEnabled)

@@ -26,8 +26,7 @@ internal sealed class MatchEffectsRun : IEnumerator
     private float _shrink;
     private float _restore;
     private int _phase;
-    private float _elapsed;
-    private float _duration;
+    private PausableWait _wait;
 
     public MatchEffectsRun(GameManager game, Action<MatchEffectsRun> release)
     {
@@ -62,17 +61,19 @@ internal sealed class MatchEffectsRun : IEnumerator
             {
                 case 0:
                     GameStateManager.Instance?.RegisterPendingAction(PendingName);
-                    StartWait(_scalingUp, 1);
+                    _wait.Start(_scalingUp);
+                    _phase = 1;
                     break;
                 case 1:
-                    if (Waiting())
+                    if (_wait.Waiting())
                     {
                         return true;
                     }
-                    StartWait(_holdUp, 2);
+                    _wait.Start(_holdUp);
+                    _phase = 2;
                     break;
                 case 2:
-                    if (Waiting())
+                    if (_wait.Waiting())
                     {
                         return true;
                     }
@@ -82,10 +83,11 @@ internal sealed class MatchEffectsRun : IEnumerator
                     {
                         _game.SpawnMatchParticle(_group[i], _colorId, _shrink, _restore, 5f);
                     }
-                    StartWait(_holdUp, 3);
+                    _wait.Start(_holdUp);
+                    _phase = 3;
                     break;
                 case 3:
-                    if (Waiting())
+                    if (_wait.Waiting())
                     {
                         return true;
                     }
@@ -96,24 +98,6 @@ internal sealed class MatchEffectsRun : IEnumerator
                     return false;
             }
         }
-    }
-
-    private void StartWait(float duration, int phase)
-    {
-        _elapsed = 0f;
-        _duration = duration;
-        _phase = phase;
-    }
-
-    // One frame of the pausable wait: the game clock is the frame time times the speed, and 0 while paused.
-    private bool Waiting()
-    {
-        if (_elapsed < _duration)
-        {
-            _elapsed += Clock.Game.DeltaTime;
-            return true;
-        }
-        return false;
     }
 
     private void End()

@@ -34,7 +34,9 @@ public sealed class CameraHandler : Component
     internal ScreenOrientation lastOrientation;
     internal float initialFOV = 60f;
     internal Routine? currentRoutine;
-    internal Routine? shakeRoutine;
+    // The shake under way, and finished ones kept for the next: every match shakes the camera.
+    private ShakeRun? shake;
+    private readonly Stack<ShakeRun> spareShakes = new();
     internal Vector3 originalLocalPos;
 
     private bool screenTaken;
@@ -45,7 +47,7 @@ public sealed class CameraHandler : Component
     /// <summary>The field of view the camera had before its first frame.</summary>
     public float InitialFOV => initialFOV;
 
-    public bool IsShaking => shakeRoutine is { IsRunning: true };
+    public bool IsShaking => shake is { Running: true };
 
     protected override void Awake()
     {
@@ -68,10 +70,10 @@ public sealed class CameraHandler : Component
     protected override void OnDisable()
     {
         // Routines die with the object; do not leave the camera off its rest position.
-        if (shakeRoutine != null)
+        if (shake != null)
         {
-            shakeRoutine.Stop();
-            shakeRoutine = null;
+            shake.Cancel();
+            shake = null;
             Transform.LocalPosition = originalLocalPos;
         }
         currentRoutine = null;
@@ -267,31 +269,105 @@ public sealed class CameraHandler : Component
         lastShake = (duration, amplitude, frequency);
         if (IsShaking)
         {
-            StopRoutine(shakeRoutine);
+            // As a stopped routine would: the old shake does nothing more.
+            shake!.Cancel();
         }
         else
         {
             originalLocalPos = Transform.LocalPosition;
         }
-        shakeRoutine = StartRoutine(ShakeRoutine(duration, amplitude, frequency));
+        if (!spareShakes.TryPop(out ShakeRun? run))
+        {
+            run = new ShakeRun(this);
+        }
+        shake = run.Begin(duration, amplitude, frequency);
+        RunRoutine(run);
     }
 
-    private IEnumerator ShakeRoutine(float duration, float amplitude, float frequency)
+    private void ShakeStep(float amplitude, float frequency)
     {
-        float elapsed = 0f;
-        while (elapsed < duration)
+        float t = clock.Time * frequency;
+        float p = Noise.Perlin(t, 0f);
+        float q = Noise.Perlin(0f, t);
+        Transform.LocalPosition = new Vector3(
+            originalLocalPos.X + amplitude * 2f * (p - 0.5f),
+            originalLocalPos.Y + amplitude * 2f * (q - 0.5f),
+            originalLocalPos.Z);
+    }
+
+    /// <summary>
+    /// One shake as a reusable routine body: every frame until the duration has passed the position takes the
+    /// noise offset, then it goes back to the recorded rest position. A cancelled run ends at its next step
+    /// without touching the camera; a run is kept for the next shake once its routine is done with it.
+    /// </summary>
+    private sealed class ShakeRun(CameraHandler owner) : IEnumerator
+    {
+        private float _duration;
+        private float _amplitude;
+        private float _frequency;
+        private float _elapsed;
+        private bool _started;
+        private bool _cancelled;
+        private bool _ended = true;
+
+        public ShakeRun Begin(float duration, float amplitude, float frequency)
         {
-            float t = clock.Time * frequency;
-            float p = Noise.Perlin(t, 0f);
-            float q = Noise.Perlin(0f, t);
-            Transform.LocalPosition = new Vector3(
-                originalLocalPos.X + amplitude * 2f * (p - 0.5f),
-                originalLocalPos.Y + amplitude * 2f * (q - 0.5f),
-                originalLocalPos.Z);
-            yield return null;
-            elapsed += clock.DeltaTime;
+            _duration = duration;
+            _amplitude = amplitude;
+            _frequency = frequency;
+            _elapsed = 0f;
+            _started = false;
+            _cancelled = false;
+            _ended = false;
+            return this;
         }
-        Transform.LocalPosition = originalLocalPos;
-        shakeRoutine = null;
+
+        public void Cancel() => _cancelled = true;
+
+        /// <summary>Neither ended, nor cancelled, nor stopped with its routine.</summary>
+        public bool Running => !_ended && !_cancelled;
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (_ended)
+            {
+                return false;
+            }
+            if (_cancelled)
+            {
+                End();
+                return false;
+            }
+            if (_started)
+            {
+                _elapsed += owner.clock.DeltaTime;
+            }
+            _started = true;
+            if (_elapsed < _duration)
+            {
+                owner.ShakeStep(_amplitude, _frequency);
+                return true;
+            }
+            owner.Transform.LocalPosition = owner.originalLocalPos;
+            owner.shake = null;
+            End();
+            return false;
+        }
+
+        private void End()
+        {
+            if (!_ended)
+            {
+                _ended = true;
+                owner.spareShakes.Push(this);
+            }
+        }
+
+        /// <summary>Its routine was stopped (the object switched off): the handler puts the camera back itself.</summary>
+        public void Dispose() => End();
+
+        void IEnumerator.Reset() => throw new NotSupportedException();
     }
 }

@@ -71,6 +71,10 @@ public sealed class FaceRotator
     internal readonly List<Facelet> faceletsSelectedOneSlice = [];
     internal readonly List<Facelet> faceletsSelectedTwoSlices = [];
     internal readonly Dictionary<int, List<List<Facelet>>> cachedPreviews = [];
+    // Storage behind the cached previews: the n-th angle previewed in a gesture fills the n-th store.
+    private readonly List<MatchGroups> previewStores = [];
+    private readonly OrderedDictionary<FaceletKey, Facelet> previewFuture = [];
+    private readonly Dictionary<Facelet, FaceletKey> previewMoved = [];
     internal float currentRotationAngle;
     internal bool isSnapping;
     internal CubeData? cubeDataManipulated;
@@ -230,6 +234,7 @@ public sealed class FaceRotator
 
     // Refilled on every press.
     private readonly List<Cubelet> sameFace = [];
+    private readonly List<Vector3> pressAxes = new(2);
 
     private static bool IsOrthogonal(Vector3Int normal, Vector3 axis) =>
         MathF.Abs(Vector3.Dot(Geometry.Normalize(normal), Geometry.Normalize(axis))) < 0.01f;
@@ -238,6 +243,13 @@ public sealed class FaceRotator
     public static List<float> GetFilteredRotationAngles(float smallest)
     {
         var result = new List<float>(AllAngles.Length);
+        FillFilteredRotationAngles(smallest, result);
+        return result;
+    }
+
+    private static void FillFilteredRotationAngles(float smallest, List<float> result)
+    {
+        result.Clear();
         foreach (float a in AllAngles)
         {
             if (a == 0f || MathF.Abs(a) >= MathF.Abs(smallest))
@@ -245,7 +257,6 @@ public sealed class FaceRotator
                 result.Add(a);
             }
         }
-        return result;
     }
 
     /// <summary>The legal angle nearest the current one within <paramref name="precision"/>; 0 for none (±360 count as 0).</summary>
@@ -318,10 +329,12 @@ public sealed class FaceRotator
         Transform root = initalCubletParent;
         selectedCubelet = cubelet;
         Vector3 snappedNormal = GetSnappedAxis(faceNormal);
-        Vector3[] candidates = [root.Forward, root.Up, root.Right];
+        // On the stack, and the axes in a kept list: this runs on every press.
+        ReadOnlySpan<Vector3> candidates = [root.Forward, root.Up, root.Right];
 
         ClearTwoSlices();
-        var axes = new List<Vector3>(2);
+        List<Vector3> axes = pressAxes;
+        axes.Clear();
         foreach (Vector3 axis in candidates)
         {
             if (Geometry.VecEquals(axis, snappedNormal))
@@ -393,7 +406,7 @@ public sealed class FaceRotator
             previousUserDragWorld = intialUserDragWorld;
             currentRotationAngle = 0f;
             smallestSymmetricAngle = CubeData.FindMinSymmetricAngle(selectedCubeletFace, rotationAxis);
-            validAngles = GetFilteredRotationAngles(smallestSymmetricAngle);
+            FillFilteredRotationAngles(smallestSymmetricAngle, validAngles);
             if (Geometry.Approximately(smallestSymmetricAngle % 360f, 0f))
             {
                 Log.Warning($"IsNoRotation ! smallestSymmetricAngle : {smallestSymmetricAngle}");
@@ -624,16 +637,23 @@ public sealed class FaceRotator
         int key = (int)(angle * 10f);
         if (!cachedPreviews.TryGetValue(key, out List<List<Facelet>>? groups))
         {
-            var future = CubeAnalyzer.CreateFutureLogicalFaceletLookup(cubeDataManipulated.Facelets, selectedCubeletFace,
-                initalCubletParent?.SceneObject, rotationAxis, angle);
+            // The future arrangement and the groups go to kept storage, one per angle of the gesture.
+            CubeAnalyzer.FillFutureLogicalFaceletLookup(cubeDataManipulated.Facelets, selectedCubeletFace,
+                initalCubletParent?.SceneObject, rotationAxis, angle, previewFuture, previewMoved);
+            if (cachedPreviews.Count == previewStores.Count)
+            {
+                previewStores.Add(new MatchGroups());
+            }
+            MatchGroups store = previewStores[cachedPreviews.Count];
             try
             {
-                groups = cubeDataManipulated.FindMatchingGroups(future);
+                groups = cubeDataManipulated.FindMatchingGroups(previewFuture, store);
             }
             catch (KeyNotFoundException e)
             {
                 Log.Warning($"Match preview skipped: {e.Message}");
-                groups = [];
+                store.Clear();
+                groups = store.Groups;
             }
             cachedPreviews[key] = groups;
         }

@@ -48,6 +48,7 @@ public sealed partial class CubeData
     private readonly int[] _visitStamp;
     private readonly int[] _queue;
     private readonly int[] _colorScratch;
+    private Facelet[]? _resolveScratch;
     private int _stamp;
 
     /// <summary>
@@ -254,7 +255,8 @@ public sealed partial class CubeData
     /// <summary>Occupants by slot index looked up slot by slot; fails when the arrangement lacks a slot.</summary>
     private Facelet[] ResolveArrangement(IReadOnlyDictionary<FaceletKey, Facelet> arrangement)
     {
-        var bySlot = new Facelet[_slotKeys.Length];
+        // Scratch like the search's own arrays: the match preview resolves a future arrangement on every new angle.
+        Facelet[] bySlot = _resolveScratch ??= new Facelet[_slotKeys.Length];
         for (int i = 0; i < _slotKeys.Length; i++)
         {
             if (!arrangement.TryGetValue(_slotKeys[i], out Facelet? f))
