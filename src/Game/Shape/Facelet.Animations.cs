@@ -25,25 +25,79 @@ public sealed partial class Facelet
 
     private MatchRun? matchRun;
 
+    private enum MatchStage
+    {
+        Start,
+        ScaleUp,
+        Hold,
+        Shrink,
+        Restore,
+        Done,
+    }
+
+    private enum ChangeStage
+    {
+        Start,
+        Delay,
+        ScaleUp,
+        LossHold,
+        LossDarken,
+        Spread,
+        ShuffleHold,
+        Shrink,
+        Restore,
+        Done,
+    }
+
+    /// <summary>
+    /// A colour change as a state machine of timed phases, reused from change to change: each phase advances its
+    /// clock by the game time step while it is below the phase's duration, and ends the frame; the steps between
+    /// phases run as the next phase starts, in the same frame, as in an iterator of phases.
+    /// </summary>
+    private abstract class PhaseRun<TStage>(Facelet face) : IEnumerator, IDisposable where TStage : struct
+    {
+        protected readonly Facelet f = face;
+        protected TStage stage;
+        protected float clock;
+
+        public bool InUse { get; protected set; }
+
+        public object? Current => null;
+
+        public abstract bool MoveNext();
+
+        // One step of a phase: false once its clock has reached the duration (a duration of 0 or less takes no frame).
+        protected bool Step(float duration, out float k)
+        {
+            k = 0f;
+            if (clock >= duration)
+            {
+                return false;
+            }
+            clock += f.GameDeltaTime;
+            k = Geometry.Clamp01(clock / duration);
+            return true;
+        }
+
+        protected void Next(TStage next)
+        {
+            stage = next;
+            clock = 0f;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        // A stopped run (its object hidden, the game left) frees the facelet's run for the next change.
+        public virtual void Dispose() => InUse = false;
+    }
+
     /// <summary>
     /// The ordinary match as a state machine: each phase advances its clock by the game time step, sets the face
     /// for (clock, clamp01(clock / duration)) and ends the frame; the steps between phases run as the next phase
     /// starts, in the same frame, as in an iterator of phases.
     /// </summary>
-    private sealed class MatchRun(Facelet f) : IEnumerator, IDisposable
+    private sealed class MatchRun(Facelet face) : PhaseRun<MatchStage>(face)
     {
-        private enum Stage
-        {
-            Start,
-            ScaleUp,
-            Hold,
-            Shrink,
-            Restore,
-            Done,
-        }
-
-        private Stage stage;
-        private float clock;
         private int target;
         private float up;
         private float hold;
@@ -55,10 +109,6 @@ public sealed partial class Facelet
         private Color rest;
         private float n;
 
-        public bool InUse { get; private set; }
-
-        public object? Current => null;
-
         public void Begin(int targetColorId, float durationScalingUp, float durationHoldUp, float durationShrink, float durationRestore)
         {
             InUse = true;
@@ -69,16 +119,16 @@ public sealed partial class Facelet
             restore = durationRestore;
             lit = White;
             clock = 0f;
-            stage = Stage.Start;
+            stage = MatchStage.Start;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             while (true)
             {
                 switch (stage)
                 {
-                    case Stage.Start:
+                    case MatchStage.Start:
                         // As an iterator would: nothing happens before the first step.
                         s = f.currentLogicalColor;
                         i = s * 1.5f;
@@ -86,9 +136,9 @@ public sealed partial class Facelet
                         f.ShowProjector(s, up);
                         f.OwnLoop(false);
                         f.PlayOnOwn(f.parentCubelet?.sfxMatchStart);
-                        Next(Stage.ScaleUp);
+                        Next(MatchStage.ScaleUp);
                         break;
-                    case Stage.ScaleUp:
+                    case MatchStage.ScaleUp:
                         if (Step(up, out float k))
                         {
                             f.SetFace(Color.Lerp(s, i, k));
@@ -100,9 +150,9 @@ public sealed partial class Facelet
                         {
                             f.projectorInstance.flicker = true;
                         }
-                        Next(Stage.Hold);
+                        Next(MatchStage.Hold);
                         break;
-                    case Stage.Hold:
+                    case MatchStage.Hold:
                         if (Step(hold, out _))
                         {
                             lit = f.Glow(f.Flicker(i), clock, hold);
@@ -118,9 +168,9 @@ public sealed partial class Facelet
                             f.projectorInstance = null;
                         }
                         rest = f.EdgeBasic;
-                        Next(Stage.Shrink);
+                        Next(MatchStage.Shrink);
                         break;
-                    case Stage.Shrink:
+                    case MatchStage.Shrink:
                         if (Step(shrink, out float ks))
                         {
                             f.SetFace(Color.Lerp(i, s, ks));
@@ -129,15 +179,15 @@ public sealed partial class Facelet
                             return true;
                         }
                         f.FinishColorChange(target, f.TargetColor(target), false);
-                        Next(Stage.Restore);
+                        Next(MatchStage.Restore);
                         break;
-                    case Stage.Restore:
+                    case MatchStage.Restore:
                         if (Step(restore, out float kr))
                         {
                             f.SetSize(n * kr);
                             return true;
                         }
-                        Next(Stage.Done);
+                        Next(MatchStage.Done);
                         break;
                     default:
                         InUse = false;
@@ -146,29 +196,6 @@ public sealed partial class Facelet
             }
         }
 
-        // One step of a phase: false once its clock has reached the duration (a duration of 0 or less takes no frame).
-        private bool Step(float duration, out float k)
-        {
-            k = 0f;
-            if (clock >= duration)
-            {
-                return false;
-            }
-            clock += f.GameDeltaTime;
-            k = Geometry.Clamp01(clock / duration);
-            return true;
-        }
-
-        private void Next(Stage next)
-        {
-            stage = next;
-            clock = 0f;
-        }
-
-        public void Reset() => throw new NotSupportedException();
-
-        // A stopped run (its object hidden, the game left) frees the facelet's run for the next match.
-        public void Dispose() => InUse = false;
     }
 
     /// <summary>
@@ -177,47 +204,9 @@ public sealed partial class Facelet
     /// </summary>
     public IEnumerator AnimateVirusColorChange(CameraHandler? camHandler, int targetColorId, int virusTexID,
         float durationDelayStart, float durationDelaySpread, float durationScalingUp, float durationShrink,
-        float durationRestore)
-    {
-        Color s = currentLogicalColor;
-        Color i = virusSpreadColor * 1.5f;
-        float n = shaderFaceSizeNominal;
-
-        foreach (object? wait in Phase(durationDelayStart, null))
-        {
-            yield return wait;
-        }
-
-        OwnLoop(false);
-        PlayOnOwn(parentCubelet?.sfxMatchStartLow);
-        foreach (object? wait in ScaleUp(s, i, n, durationScalingUp, withInversion: true))
-        {
-            yield return wait;
-        }
-
-        VibrationHandler.VibrateShort();
-        camHandler?.ShakeCamera(0.05f, 0.1f, 40f);
-        AudioSystem.PlayMonoVolume(parentCubelet?.sfxSpreadVirus, true, false);
-        Color f = i;
-        ShowTexture(virusTexID);
-        foreach (object? wait in Spread(i, durationDelayStart, durationDelaySpread, c => f = c))
-        {
-            yield return wait;
-        }
-
-        StopOwn();
-        OwnLoop(false);
-        PlayOnOwn(parentCubelet?.sfxMatchEndArcade);
-        foreach (object? wait in Shrink(f, s, f, durationShrink, withInversion: true))
-        {
-            yield return wait;
-        }
-
-        foreach (object? wait in FinishAndRestore(targetColorId, true, durationRestore, n))
-        {
-            yield return wait;
-        }
-    }
+        float durationRestore) =>
+        FreeChangeRun().Begin(ChangeRun.Kind.Virus, camHandler, targetColorId, virusTexID, durationDelayStart,
+            durationDelaySpread, durationScalingUp, 0f, durationShrink, durationRestore, null);
 
     /// <summary>
     /// Points lost: after its start delay the face swells, darkens to the loss colour, pulses until the spread
@@ -225,124 +214,239 @@ public sealed partial class Facelet
     /// </summary>
     public IEnumerator AnimateLossColorChange(CameraHandler? camHandler, int targetColorId, int virusTexID,
         float durationDelayStart, float durationDelaySpread, float durationScalingUpBase, float durationShrink,
-        float durationRestore, Action<Facelet>? onTriggerLossCallback)
-    {
-        Color s = currentLogicalColor;
-        Color i = s * 1.05f;
-        Color skull = skullSpreadColor * 1.5f;
-        float u = durationScalingUpBase;
-        float n = shaderFaceSizeNominal;
-
-        foreach (object? wait in Phase(durationDelayStart, null))
-        {
-            yield return wait;
-        }
-
-        onTriggerLossCallback?.Invoke(this);
-        VibrationHandler.VibrateShort();
-        camHandler?.ShakeCamera(0.05f, 0.1f, 40f);
-        OwnLoop(false);
-        PlayOnOwn(parentCubelet?.sfxMatchStartLow);
-        foreach (object? wait in ScaleUp(s, i, n, u * 0.4f, withInversion: true))
-        {
-            yield return wait;
-        }
-
-        OwnLoop(true);
-        PlayOnOwn(parentCubelet?.sfxSpreadVirus);
-        foreach (object? wait in Phase(u * 0.4f, null))
-        {
-            yield return wait;
-        }
-        foreach (object? wait in Phase(u * 0.2f, (_, k) => SetFace(Color.Lerp(i, skull, k))))
-        {
-            yield return wait;
-        }
-
-        Color f = skull;
-        ShowTexture(virusTexID);
-        foreach (object? wait in Spread(skull, durationDelayStart, durationDelaySpread, c => f = c))
-        {
-            yield return wait;
-        }
-
-        StopOwn();
-        OwnLoop(false);
-        PlayOnOwn(parentCubelet?.sfxMatchEndElec);
-        foreach (object? wait in Shrink(f, skull, f, durationShrink, withInversion: true))
-        {
-            yield return wait;
-        }
-
-        foreach (object? wait in FinishAndRestore(targetColorId, true, durationRestore, n))
-        {
-            yield return wait;
-        }
-    }
+        float durationRestore, Action<Facelet>? onTriggerLossCallback) =>
+        FreeChangeRun().Begin(ChangeRun.Kind.Loss, camHandler, targetColorId, virusTexID, durationDelayStart,
+            durationDelaySpread, durationScalingUpBase, 0f, durationShrink, durationRestore, onTriggerLossCallback);
 
     /// <summary>A shuffle: the face swells, flickers white-hot, shrinks away and comes back with the target colour.</summary>
     public IEnumerator RandomizeColorChange(int targetColorId, float durationDelayStart, float durationScalingUp,
-        float durationHoldUp, float durationShrink, float durationRestore)
-    {
-        Color s = currentLogicalColor;
-        Color i = s * 1.5f;
-        float n = shaderFaceSizeNominal;
+        float durationHoldUp, float durationShrink, float durationRestore) =>
+        FreeChangeRun().Begin(ChangeRun.Kind.Shuffle, null, targetColorId, 0, durationDelayStart, 0f, durationScalingUp,
+            durationHoldUp, durationShrink, durationRestore, null);
 
-        foreach (object? wait in Phase(durationDelayStart, null))
-        {
-            yield return wait;
-        }
+    private ChangeRun? changeRun;
 
-        OwnLoop(false);
-        PlayOnOwn(parentCubelet?.sfxMatchStartEnergized);
-        foreach (object? wait in ScaleUp(s, i, n, durationScalingUp, withInversion: false))
-        {
-            yield return wait;
-        }
-
-        Color f = White;
-        foreach (object? wait in Phase(durationHoldUp, (t, _) => f = Glow(Flicker(i), t, durationHoldUp)))
-        {
-            yield return wait;
-        }
-
-        PlayOnOwn(parentCubelet?.sfxSpreadRandom);
-        foreach (object? wait in Shrink(i, s, f, durationShrink, withInversion: false))
-        {
-            yield return wait;
-        }
-
-        foreach (object? wait in FinishAndRestore(targetColorId, false, durationRestore, n))
-        {
-            yield return wait;
-        }
-    }
+    // A spread or a shuffle runs on every face of the shape: one run per facelet, reused once the last has ended.
+    private ChangeRun FreeChangeRun() => changeRun is { InUse: false } ? changeRun : changeRun = new ChangeRun(this);
 
     /// <summary>
-    /// One timed phase: while its clock is below the duration, the clock advances by the game time step, the
-    /// values are set for (clock, clamp01(clock / duration)) and the frame ends. A duration of 0 or less takes no frame.
+    /// The infection, points-lost and shuffle changes as one state machine of timed phases. A phase, while its
+    /// clock is below its duration, advances the clock by the game time step, sets the face for
+    /// (clock, clamp01(clock / duration)) and ends the frame; a duration of 0 or less takes no frame. The steps
+    /// between phases run as the next phase starts, in the same frame, and nothing happens before the first step.
     /// </summary>
-    private IEnumerable<object?> Phase(float duration, Action<float, float>? apply)
+    private sealed class ChangeRun(Facelet face) : PhaseRun<ChangeStage>(face)
     {
-        for (float t = 0f; t < duration;)
+        public enum Kind
         {
-            t += GameDeltaTime;
-            apply?.Invoke(t, Geometry.Clamp01(t / duration));
-            yield return null;
+            Virus,
+            Loss,
+            Shuffle,
+        }
+
+        private Kind kind;
+        private CameraHandler? cam;
+        private int target;
+        private int texture;
+        private float delayStart;
+        private float delaySpread;
+        private float up;
+        private float hold;
+        private float shrink;
+        private float restore;
+        private Action<Facelet>? reached;
+        private Color s;
+        private Color i;
+        private Color skull;
+        private float n;
+        private Color lit;
+        private float spreadLength;
+        private Color shrinkFrom;
+        private Color shrinkTo;
+        private Color shrinkLit;
+        private Color rest;
+
+        public ChangeRun Begin(Kind what, CameraHandler? camHandler, int targetColorId, int textureIndex, float durationDelayStart,
+            float durationDelaySpread, float durationScalingUp, float durationHoldUp, float durationShrink, float durationRestore,
+            Action<Facelet>? onReached)
+        {
+            InUse = true;
+            kind = what;
+            cam = camHandler;
+            target = targetColorId;
+            texture = textureIndex;
+            delayStart = durationDelayStart;
+            delaySpread = durationDelaySpread;
+            up = durationScalingUp;
+            hold = durationHoldUp;
+            shrink = durationShrink;
+            restore = durationRestore;
+            reached = onReached;
+            stage = ChangeStage.Start;
+            clock = 0f;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            while (true)
+            {
+                float k;
+                switch (stage)
+                {
+                    case ChangeStage.Start:
+                        s = f.currentLogicalColor;
+                        i = kind switch
+                        {
+                            Kind.Virus => f.virusSpreadColor * 1.5f,
+                            Kind.Loss => s * 1.05f,
+                            _ => s * 1.5f,
+                        };
+                        skull = f.skullSpreadColor * 1.5f;
+                        n = f.shaderFaceSizeNominal;
+                        Next(ChangeStage.Delay);
+                        break;
+                    case ChangeStage.Delay:
+                        if (Step(delayStart, out _))
+                        {
+                            return true;
+                        }
+                        if (kind == Kind.Loss)
+                        {
+                            reached?.Invoke(f);
+                            VibrationHandler.VibrateShort();
+                            cam?.ShakeCamera(0.05f, 0.1f, 40f);
+                        }
+                        f.OwnLoop(false);
+                        f.PlayOnOwn(kind == Kind.Shuffle ? f.parentCubelet?.sfxMatchStartEnergized : f.parentCubelet?.sfxMatchStartLow);
+                        Next(ChangeStage.ScaleUp);
+                        break;
+                    case ChangeStage.ScaleUp:
+                        // The points-lost change swells in 40 % of its base time.
+                        if (Step(kind == Kind.Loss ? up * 0.4f : up, out k))
+                        {
+                            f.SetFace(Color.Lerp(s, i, k));
+                            f.SetSize(Geometry.Lerp(n, 1f, k));
+                            if (kind != Kind.Shuffle)
+                            {
+                                f.SetInversion(k);
+                            }
+                            return true;
+                        }
+                        if (kind == Kind.Virus)
+                        {
+                            VibrationHandler.VibrateShort();
+                            cam?.ShakeCamera(0.05f, 0.1f, 40f);
+                            AudioSystem.PlayMonoVolume(f.parentCubelet?.sfxSpreadVirus, true, false);
+                            lit = i;
+                            f.ShowTexture(texture);
+                            StartSpread();
+                        }
+                        else if (kind == Kind.Loss)
+                        {
+                            f.OwnLoop(true);
+                            f.PlayOnOwn(f.parentCubelet?.sfxSpreadVirus);
+                            Next(ChangeStage.LossHold);
+                        }
+                        else
+                        {
+                            lit = White;
+                            Next(ChangeStage.ShuffleHold);
+                        }
+                        break;
+                    case ChangeStage.LossHold:
+                        if (Step(up * 0.4f, out _))
+                        {
+                            return true;
+                        }
+                        Next(ChangeStage.LossDarken);
+                        break;
+                    case ChangeStage.LossDarken:
+                        if (Step(up * 0.2f, out k))
+                        {
+                            f.SetFace(Color.Lerp(i, skull, k));
+                            return true;
+                        }
+                        lit = skull;
+                        f.ShowTexture(texture);
+                        StartSpread();
+                        break;
+                    case ChangeStage.Spread:
+                        if (Step(spreadLength, out _))
+                        {
+                            Color peak = kind == Kind.Loss ? skull : i;
+                            lit = f.Glow(Color.Lerp(Black, peak, Geometry.Clamp01(Geometry.PingPong(2f * clock))), clock, spreadLength);
+                            return true;
+                        }
+                        f.StopOwn();
+                        f.OwnLoop(false);
+                        f.PlayOnOwn(kind == Kind.Loss ? f.parentCubelet?.sfxMatchEndElec : f.parentCubelet?.sfxMatchEndArcade);
+                        StartShrink(lit, kind == Kind.Loss ? skull : s, lit);
+                        break;
+                    case ChangeStage.ShuffleHold:
+                        if (Step(hold, out _))
+                        {
+                            lit = f.Glow(f.Flicker(i), clock, hold);
+                            return true;
+                        }
+                        f.PlayOnOwn(f.parentCubelet?.sfxSpreadRandom);
+                        StartShrink(i, s, lit);
+                        break;
+                    case ChangeStage.Shrink:
+                        if (Step(shrink, out k))
+                        {
+                            f.SetFace(Color.Lerp(shrinkFrom, shrinkTo, k));
+                            f.SetSize(Geometry.Lerp(1f, 0f, k));
+                            if (kind != Kind.Shuffle)
+                            {
+                                f.SetInversion(1f - k);
+                            }
+                            f.SetBorder(Color.Lerp(shrinkLit, rest, Geometry.Clamp01(clock / (shrink / 2f))));
+                            return true;
+                        }
+                        f.FinishColorChange(target, f.TargetColor(target), kind != Kind.Shuffle);
+                        Next(ChangeStage.Restore);
+                        break;
+                    case ChangeStage.Restore:
+                        if (Step(restore, out k))
+                        {
+                            f.SetSize(n * k);
+                            return true;
+                        }
+                        Next(ChangeStage.Done);
+                        break;
+                    default:
+                        Dispose();
+                        return false;
+                }
+            }
+        }
+
+        // The pulse between black and the peak colour lasts from the start delay to the spread delay (none when W ≤ 0).
+        private void StartSpread()
+        {
+            spreadLength = MathF.Max(0f, delaySpread - delayStart);
+            Next(ChangeStage.Spread);
+        }
+
+        // The face shrinks away while its colour goes back and its border returns to rest.
+        private void StartShrink(Color from, Color to, Color litColor)
+        {
+            shrinkFrom = from;
+            shrinkTo = to;
+            shrinkLit = litColor;
+            rest = f.EdgeBasic;
+            Next(ChangeStage.Shrink);
+        }
+
+        // A stopped run (its object hidden, the game left) frees the facelet's run for the next change.
+        public override void Dispose()
+        {
+            base.Dispose();
+            reached = null;
+            cam = null;
         }
     }
-
-    /// <summary>The face swells from its colour to the glow colour and from nominal to full size.</summary>
-    private IEnumerable<object?> ScaleUp(Color from, Color glow, float nominal, float duration, bool withInversion) =>
-        Phase(duration, (_, k) =>
-        {
-            SetFace(Color.Lerp(from, glow, k));
-            SetSize(Geometry.Lerp(nominal, 1f, k));
-            if (withInversion)
-            {
-                SetInversion(k);
-            }
-        });
 
     /// <summary>Shows a lit colour, the border catching up with it over the first half of the phase.</summary>
     private Color Glow(Color lit, float t, float duration)
@@ -350,36 +454,6 @@ public sealed partial class Facelet
         SetFace(lit);
         SetBorder(Color.Lerp(currentBorderColor, lit, Geometry.Clamp01(t / (duration / 2f))));
         return lit;
-    }
-
-    /// <summary>The pulse between black and the peak colour while an infection spreads (skipped when W ≤ 0).</summary>
-    private IEnumerable<object?> Spread(Color peak, float delayStart, float delaySpread, Action<Color> setLit)
-    {
-        float w = MathF.Max(0f, delaySpread - delayStart);
-        return Phase(w, (t, _) => setLit(Glow(Color.Lerp(Black, peak, Geometry.Clamp01(Geometry.PingPong(2f * t))), t, w)));
-    }
-
-    /// <summary>The face shrinks away while its colour goes back and its border returns to rest.</summary>
-    private IEnumerable<object?> Shrink(Color from, Color to, Color lit, float duration, bool withInversion)
-    {
-        Color rest = EdgeBasic;
-        return Phase(duration, (t, k) =>
-        {
-            SetFace(Color.Lerp(from, to, k));
-            SetSize(Geometry.Lerp(1f, 0f, k));
-            if (withInversion)
-            {
-                SetInversion(1f - k);
-            }
-            SetBorder(Color.Lerp(lit, rest, Geometry.Clamp01(t / (duration / 2f))));
-        });
-    }
-
-    /// <summary>The finish step (new colour id, power-up given back) and the face growing back to nominal size.</summary>
-    private IEnumerable<object?> FinishAndRestore(int targetColorId, bool textureOff, float durationRestore, float nominal)
-    {
-        FinishColorChange(targetColorId, TargetColor(targetColorId), textureOff);
-        return Phase(durationRestore, (_, k) => SetSize(nominal * k));
     }
 
     private void FinishColorChange(int targetColorId, Color target, bool textureOff)

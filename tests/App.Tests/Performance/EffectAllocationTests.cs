@@ -23,7 +23,7 @@ public sealed class EffectAllocationTests(ITestOutputHelper output) : SteadyFram
     /// theirs; with the notification, the bonus's screen effect and the sound. A cycle is long enough for every
     /// particle to land, so the pools have all they need after the first.
     /// </summary>
-    private sealed class ScriptedClearAll
+    private sealed class ScriptedEffects
     {
         public const int Cycle = 480;
         // After the swell and the hold, as the game launches them.
@@ -36,12 +36,25 @@ public sealed class EffectAllocationTests(ITestOutputHelper output) : SteadyFram
         private readonly int[] _before;
         private readonly Action[] _landed;
         private readonly Action<PowerUp?> _noPowerUp = static _ => { };
+        private readonly Action<Facelet> _lossReached;
+        private readonly bool _spreads;
         private int _frame;
 
-        public ScriptedClearAll(GameManager game, int lightningEvery)
+        /// <param name="spreads">Instead of an ordinary clear-all, a third of the faces are infected, a third lose
+        /// points (each sending lightning as the loss reaches it) and a third are shuffled.</param>
+        public ScriptedEffects(GameManager game, int lightningEvery, bool spreads = false)
         {
             _game = game;
             _lightningEvery = lightningEvery;
+            _spreads = spreads;
+            _lossReached = face =>
+            {
+                if (_game.currentColorScores[face.ColorId] > 0)
+                {
+                    _game.TrySpawnLightningLine(face, face.ColorId);
+                    Lightning++;
+                }
+            };
             _colors = game.palette!.Length;
             _before = new int[game.cubeData!.Facelets.Count];
             _landed = Enumerable.Range(0, _colors).Select(c => (Action)(() => Land(c))).ToArray();
@@ -67,7 +80,7 @@ public sealed class EffectAllocationTests(ITestOutputHelper output) : SteadyFram
             {
                 Start();
             }
-            else if (at == Launch)
+            else if (at == Launch && !_spreads)
             {
                 LaunchAll();
             }
@@ -86,6 +99,23 @@ public sealed class EffectAllocationTests(ITestOutputHelper output) : SteadyFram
             {
                 Facelet f = faces[i];
                 _before[i] = f.ColorId;
+                int next = (f.ColorId + 1) % _colors;
+                if (_spreads)
+                {
+                    // Start delays spread over the faces, as a spread reaches them ring after ring.
+                    float delay = 0.5f + 0.1f * (i % 10);
+                    f.RunRoutine((i % 3) switch
+                    {
+                        0 => f.AnimateVirusColorChange(null, next, GameManager.VirusTextureIndex, delay, 2.5f,
+                            GameManager.durationScalingUp, GameManager.durationShrink, GameManager.durationRestore),
+                        1 => f.AnimateLossColorChange(null, next, GameManager.LossTextureIndex, delay, 2.5f,
+                            GameManager.durationScalingUp, GameManager.durationShrink, GameManager.durationRestore,
+                            i % _lightningEvery == 1 ? _lossReached : null),
+                        _ => f.RandomizeColorChange(next, delay * 0.5f, GameManager.shuffleScalingUp, GameManager.shuffleHoldUp,
+                            GameManager.shuffleShrink, GameManager.shuffleRestore),
+                    });
+                    continue;
+                }
                 f.RunRoutine(f.AnimateColorChange((f.ColorId + 1) % _colors, GameManager.durationScalingUp, GameManager.durationHoldUp,
                     GameManager.durationShrink, GameManager.durationRestore));
             }
@@ -124,16 +154,32 @@ public sealed class EffectAllocationTests(ITestOutputHelper output) : SteadyFram
     public void a_clear_all_with_projectors_particles_lightning_and_the_hud_allocates_nothing_once_warm(int size, int lightningEvery)
     {
         StartGame(size: size, time: 900);
-        var script = new ScriptedClearAll(Game, lightningEvery);
+        var script = new ScriptedEffects(Game, lightningEvery);
         void Play()
         {
             script.Step();
             Frame();
         }
         // Two clear-alls fill the pools; three more are measured. On 5³ more particles fly than draw trails.
-        Check($"clear-all on {size}³", Play, warmUp: 2 * ScriptedClearAll.Cycle, frames: 3 * ScriptedClearAll.Cycle);
+        Check($"clear-all on {size}³", Play, warmUp: 2 * ScriptedEffects.Cycle, frames: 3 * ScriptedEffects.Cycle);
         int faces = Game.cubeData!.Facelets.Count;
         Assert.Equal(5 * faces, script.Landed);
+        Assert.True(script.Lightning >= 5, $"{script.Lightning} flashes");
+        // Every flash told the game it was done, reused ones too: nothing holds the end of the game.
+        Assert.Equal(0, GameStateManager.Instance!.pendingActions);
+    }
+
+    [Fact]
+    public void infections_losses_and_shuffles_over_the_whole_shape_allocate_nothing_once_warm()
+    {
+        StartGame(size: 4, time: 900);
+        var script = new ScriptedEffects(Game, lightningEvery: 6, spreads: true);
+        void Play()
+        {
+            script.Step();
+            Frame();
+        }
+        Check("spreads on 4³", Play, warmUp: 2 * ScriptedEffects.Cycle, frames: 3 * ScriptedEffects.Cycle);
         Assert.True(script.Lightning >= 5, $"{script.Lightning} flashes");
         // Every flash told the game it was done, reused ones too: nothing holds the end of the game.
         Assert.Equal(0, GameStateManager.Instance!.pendingActions);
