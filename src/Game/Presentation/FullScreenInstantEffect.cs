@@ -54,7 +54,6 @@ public sealed class FullScreenInstantEffect : Component
     public void PlayDistortionBlast()
     {
         isRunning = true;
-        distortionTween?.Kill();
         if (_fullScreenEffect != null)
         {
             _fullScreenEffect.Enabled = true;
@@ -62,9 +61,15 @@ public sealed class FullScreenInstantEffect : Component
         Material m = _runtimeMaterial ??= new Material(FullScreenPass.RippleShader);
         m.Properties.SetFloat(StrengthId, FlashSafety.Soften(1f));
         m.Properties.SetFloat(shaderPropertyName, 0f);
-        distortionTween = Tweens.Progress(duration, k => m.Properties.SetFloat(shaderPropertyName, 2f * k))
-            .SetEase(Ease.InQuint).SetUnscaled().SetLink(this)
-            .OnComplete(() =>
+        // One kept tween, replayed at every bonus, instead of a new tween and closures each time.
+        if (distortionTween is { IsKilled: false } kept)
+        {
+            kept.SetDuration(duration).Replay();
+            return;
+        }
+        distortionTween = Tweens.Progress(duration, _sweep ??= k => _runtimeMaterial?.Properties.SetFloat(shaderPropertyName, 2f * k))
+            .SetEase(Ease.InQuint).SetUnscaled().SetLink(this).SetAutoKill(false)
+            .OnComplete(_swept ??= () =>
             {
                 if (_fullScreenEffect != null)
                 {
@@ -73,4 +78,7 @@ public sealed class FullScreenInstantEffect : Component
                 isRunning = false;
             });
     }
+
+    private Action<float>? _sweep;
+    private Action? _swept;
 }

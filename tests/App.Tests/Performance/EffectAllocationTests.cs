@@ -20,7 +20,7 @@ public sealed class EffectAllocationTests(ITestOutputHelper output) : SteadyFram
     /// <summary>
     /// A clear-all played through the effects the way the game plays them: every face swells under its projector,
     /// then one particle per face flies to its colour's bar and scores on landing, and some faces send lightning to
-    /// theirs; with the notification, the bonus's screen effect and the sound. A cycle is long enough for every
+    /// theirs; with the notification, the bonus's screen effect, a ripple and the sound. A cycle is long enough for every
     /// particle to land, so the pools have all they need after the first.
     /// </summary>
     private sealed class ScriptedEffects
@@ -87,6 +87,8 @@ public sealed class EffectAllocationTests(ITestOutputHelper output) : SteadyFram
             else if (at == EffectOff)
             {
                 _game.effectController?.ToggleBonusClearAllEffect(false);
+                // The ripple of a bonus of time, as another screen effect.
+                _game.effectController?.SpawnBonusMoreTimeEffect();
             }
         }
 
