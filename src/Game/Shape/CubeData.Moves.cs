@@ -166,16 +166,19 @@ public sealed partial class CubeData
     /// The move of a finished turn (angle rounded, −180 read as 180). Throws <see cref="KeyNotFoundException"/>
     /// (after a warning) when the shape has no such move.
     /// </summary>
-    public Move GetMoveFromRotationAngle(Vector3 logicalAxis, float angle, int sliceCoord)
+    public Move GetMoveFromRotationAngle(Vector3 logicalAxis, float angle, int sliceCoord) =>
+        _validMoves[MoveIndexFromRotationAngle(logicalAxis, angle, sliceCoord)];
+
+    private int MoveIndexFromRotationAngle(Vector3 logicalAxis, float angle, int sliceCoord)
     {
         int rounded = Geometry.RoundToInt(angle);
         if (rounded == -180)
         {
             rounded = 180;
         }
-        if (_moveMap.TryGetValue(new MoveKey(logicalAxis, rounded, sliceCoord), out Move move))
+        if (_moveIndexOf.TryGetValue(new MoveKey(logicalAxis, rounded, sliceCoord), out int index))
         {
-            return move;
+            return index;
         }
         string message = $"Move not found for axis {FormatVector(logicalAxis)} and angle {angle} and slice coord {sliceCoord}";
         Log.Warning(message);
@@ -190,9 +193,10 @@ public sealed partial class CubeData
     /// </summary>
     public void UpdateCurrentLogicalPositions(Vector3 logicalAxis, float angle, int sliceCoord)
     {
-        Move move = GetMoveFromRotationAngle(logicalAxis, angle, sliceCoord);
-        OrderedDictionary<FaceletKey, Facelet> current = _currentFaceletMap;
-        OrderedDictionary<FaceletKey, Facelet> next;
+        int moveIndex = MoveIndexFromRotationAngle(logicalAxis, angle, sliceCoord);
+        Move move = _validMoves[moveIndex];
+        Dictionary<FaceletKey, Facelet> current = _currentFaceletMap;
+        Dictionary<FaceletKey, Facelet> next;
         if (ReuseArrangements && _spareFaceletMap != null && !ReferenceEquals(_spareFaceletMap, current))
         {
             next = _spareFaceletMap;
@@ -200,7 +204,15 @@ public sealed partial class CubeData
         }
         else
         {
-            next = new OrderedDictionary<FaceletKey, Facelet>(current.Count);
+            next = new Dictionary<FaceletKey, Facelet>(current.Count);
+        }
+        int mark = ++_movedMark;
+        foreach (int slot in _moveOldSlots[moveIndex])
+        {
+            if (slot >= 0)
+            {
+                _movedStamp[slot] = mark;
+            }
         }
         if (move.OldToNewLogicalMap is OrderedDictionary<FaceletKey, FaceletKey> moved)
         {
@@ -219,7 +231,8 @@ public sealed partial class CubeData
         }
         foreach ((FaceletKey key, Facelet f) in current)
         {
-            if (!move.OldToNewLogicalMap.ContainsKey(key))
+            bool taken = _slotOf.TryGetValue(key, out int at) ? _movedStamp[at] == mark : move.OldToNewLogicalMap.ContainsKey(key);
+            if (!taken)
             {
                 next[key] = f;
             }
@@ -242,7 +255,7 @@ public sealed partial class CubeData
         }
     }
 
-    private static void MoveInto(OrderedDictionary<FaceletKey, Facelet> current, OrderedDictionary<FaceletKey, Facelet> next, FaceletKey oldKey, FaceletKey newKey)
+    private static void MoveInto(Dictionary<FaceletKey, Facelet> current, Dictionary<FaceletKey, Facelet> next, FaceletKey oldKey, FaceletKey newKey)
     {
         if (current.TryGetValue(oldKey, out Facelet? f))
         {

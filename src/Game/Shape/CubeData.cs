@@ -18,10 +18,14 @@ public sealed partial class CubeData
     private readonly IReadOnlyDictionary<FaceletKey, List<FaceletKey>> _logicalFaceletGraph;
     private readonly List<Move> _validMoves;
     private readonly OrderedDictionary<MoveKey, Move> _moveMap;
-    private OrderedDictionary<FaceletKey, Facelet> _currentFaceletMap;
+    // The turn path looks keys up in plain dictionaries: OrderedDictionary boxes a struct key for its null check,
+    // which code not yet optimised by the runtime does on every call. These maps are only ever cleared and
+    // filled, so they still iterate in insertion order.
+    private readonly Dictionary<MoveKey, int> _moveIndexOf;
+    private Dictionary<FaceletKey, Facelet> _currentFaceletMap;
 
     // With ReuseArrangements: the arrangement before the current one, refilled by the next commit.
-    private OrderedDictionary<FaceletKey, Facelet>? _spareFaceletMap;
+    private Dictionary<FaceletKey, Facelet>? _spareFaceletMap;
     private int[]? _spareBySlot;
     private IRandomSource? _random;
 
@@ -51,6 +55,10 @@ public sealed partial class CubeData
     private Facelet[]? _resolveScratch;
     private int _stamp;
 
+    // Slots the committing move takes facelets from, marked with the commit's stamp.
+    private readonly int[] _movedStamp;
+    private int _movedMark;
+
     /// <summary>
     /// Builds the model. Keeps the lists and graph it receives; enters every facelet in the current map,
     /// estimates the bounds, sizes the colliders and generates the moves. Only the generator calls it.
@@ -74,6 +82,7 @@ public sealed partial class CubeData
         _visitStamp = new int[_slotKeys.Length];
         _queue = new int[_slotKeys.Length];
         _colorScratch = new int[_slotKeys.Length];
+        _movedStamp = new int[_slotKeys.Length];
 
         _colorStore = new int[facelets.Count];
         for (int i = 0; i < facelets.Count; i++)
@@ -81,7 +90,7 @@ public sealed partial class CubeData
             facelets[i].AttachColorStore(this, i);
         }
 
-        _currentFaceletMap = new OrderedDictionary<FaceletKey, Facelet>(facelets.Count);
+        _currentFaceletMap = new Dictionary<FaceletKey, Facelet>(facelets.Count);
         foreach (Facelet f in facelets)
         {
             _currentFaceletMap[SlotOf(f)] = f;
@@ -98,12 +107,15 @@ public sealed partial class CubeData
 
         _validMoves = GenerateAllMoves(cubelets);
         _moveMap = new OrderedDictionary<MoveKey, Move>(_validMoves.Count);
+        _moveIndexOf = new Dictionary<MoveKey, int>(_validMoves.Count);
         _moveOldSlots = new int[_validMoves.Count][];
         _moveNewSlots = new int[_validMoves.Count][];
         for (int m = 0; m < _validMoves.Count; m++)
         {
             Move move = _validMoves[m];
-            _moveMap[new MoveKey(move.Axis, move.Angle, move.SliceCoordinate)] = move;
+            var key = new MoveKey(move.Axis, move.Angle, move.SliceCoordinate);
+            _moveMap[key] = move;
+            _moveIndexOf[key] = m;
             int n = move.OldToNewLogicalMap.Count;
             var olds = new int[n];
             var news = new int[n];
@@ -223,9 +235,9 @@ public sealed partial class CubeData
     {
         int[] bySlot = reuse is { } r && r.Length == _slotKeys.Length ? r : new int[_slotKeys.Length];
         Array.Fill(bySlot, -1);
-        if (arrangement is OrderedDictionary<FaceletKey, Facelet> ordered)
+        if (arrangement is Dictionary<FaceletKey, Facelet> map)
         {
-            foreach ((FaceletKey key, Facelet f) in ordered)
+            foreach ((FaceletKey key, Facelet f) in map)
             {
                 IndexInto(bySlot, key, f);
             }
