@@ -134,13 +134,10 @@ internal sealed class TextureCache : IDisposable
             _broken.Add(texture);
             return null;
         }
-        if (e != null && e.Gpu.Width == texture.Width && e.Gpu.Height == height)
+        // A texture with mipmaps is uploaded again whole, its levels made anew (see MipChain).
+        if (e != null && e.Gpu.Width == texture.Width && e.Gpu.Height == height && e.Gpu.Mipmaps <= 1)
         {
             Rl.Raylib.UpdateTexture(e.Gpu, pixels);
-            if (e.Gpu.Mipmaps > 1)
-            {
-                Rl.Raylib.GenTextureMipmaps(ref e.Gpu);
-            }
             e.Version = texture.Version;
             layers = e.Layers;
             return e.Gpu;
@@ -149,10 +146,15 @@ internal sealed class TextureCache : IDisposable
         {
             Rl.Raylib.UnloadTexture(e.Gpu);
         }
+        bool smooth = texture.Filter == FilterMode.Bilinear;
+        // Icons are drawn much smaller than their size on most faces; mipmaps keep them clean.
+        bool mipmapped = smooth && IsPowerOfTwo(texture.Width) && IsPowerOfTwo(height);
+        int levels = 1;
+        byte[] upload = mipmapped ? MipChain.Build(pixels, texture.Width, height, out levels) : pixels;
         uint id;
-        fixed (byte* p = pixels)
+        fixed (byte* p = upload)
         {
-            id = Rl.Rlgl.LoadTexture(p, texture.Width, height, Rl.PixelFormat.UncompressedR8G8B8A8, 1);
+            id = Rl.Rlgl.LoadTexture(p, texture.Width, height, Rl.PixelFormat.UncompressedR8G8B8A8, levels);
         }
         if (id == 0)
         {
@@ -160,12 +162,9 @@ internal sealed class TextureCache : IDisposable
             _broken.Add(texture);
             return null;
         }
-        var gpu = new Rl.Texture2D { Id = id, Width = texture.Width, Height = height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
-        bool smooth = texture.Filter == FilterMode.Bilinear;
-        if (smooth && IsPowerOfTwo(texture.Width) && IsPowerOfTwo(height))
+        var gpu = new Rl.Texture2D { Id = id, Width = texture.Width, Height = height, Mipmaps = levels, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+        if (mipmapped)
         {
-            // Icons are drawn much smaller than their size on most faces; mipmaps keep them clean.
-            Rl.Raylib.GenTextureMipmaps(ref gpu);
             Rl.Raylib.SetTextureFilter(gpu, Rl.TextureFilter.Trilinear);
         }
         else
