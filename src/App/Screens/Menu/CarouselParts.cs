@@ -95,8 +95,10 @@ public static class CarouselParts
         carousel.btRight = Arrow(rect, "Carousel right", ">");
 
         string shapesMode = (Environment.GetEnvironmentVariable(ShapesVariable) ?? "").Trim().ToLowerInvariant();
+        int start = StartIndex(worlds, Environment.GetEnvironmentVariable(StartVariable), startOn);
         ObjectTemplate cubelet = new CubeletTemplate().ToObjectTemplate();
         var data = new CardData[worlds.Count];
+        var later = new List<(int distance, CubeView view)>();
         for (int i = 0; i < worlds.Count; i++)
         {
             World w = worlds[i];
@@ -109,6 +111,12 @@ public static class CarouselParts
             }
             var obj = new SceneObject("Shape " + w.Title, shapes.Transform);
             CubeView view = obj.AddComponent<CubeView>();
+            if (i != start)
+            {
+                // Only the middle card's shape is generated on the menu's first frame; see ShapesInTurn.
+                obj.SetActive(false);
+                later.Add((Math.Abs(i - start) * 2 + (i < start ? 1 : 0), view));
+            }
             view.cubePalette = palette;
             view.checkerBoard = checker;
             view.cubeletTemplate = cubelet;
@@ -122,13 +130,53 @@ public static class CarouselParts
             view.drawEvery = 2;
             data[i] = new CardData(view, w.Title, about, w.Page);
         }
+        if (later.Count > 0)
+        {
+            later.Sort((a, b) => a.distance.CompareTo(b.distance));
+            shapes.AddComponent<ShapesInTurn>().waiting = [.. later.Select(l => l.view)];
+        }
         if (shapesMode == "live")
         {
             shapes.AddComponent<AllShapesLive>().carousel = carousel;
         }
         carousel.cardContentFixed = data;
-        carousel.startingIndex = StartIndex(worlds, Environment.GetEnvironmentVariable(StartVariable), startOn);
+        carousel.startingIndex = start;
         return carousel;
+    }
+
+    /// <summary>
+    /// Wakes the other cards' shapes one a frame after the first, nearest the middle card first (the right one
+    /// before the left). Generating every shape at once made the menu's first frame a third longer, and a side
+    /// card's picture only shows a frame or two later anyway. Until a shape has its picture, the card showing it
+    /// hides its image: one without a texture would be a white square.
+    /// </summary>
+    private sealed class ShapesInTurn : Component
+    {
+        public CubeView[] waiting = [];
+        private int frames;
+
+        protected override void Update()
+        {
+            // The first update belongs to the first frame, which the middle card's shape has to itself.
+            int next = frames++ - 1;
+            if (next >= 0 && next < waiting.Length)
+            {
+                waiting[next].SceneObject.SetActive(true);
+            }
+            bool pending = next < waiting.Length;
+            foreach (CubeView view in waiting)
+            {
+                pending |= view.rt == null;
+                if (view.rawImage is RawImage image && image.Enabled != (image.Texture != null))
+                {
+                    image.Enabled = image.Texture != null;
+                }
+            }
+            if (!pending)
+            {
+                Enabled = false;
+            }
+        }
     }
 
     /// <summary>The card to start on: a world's name or an index, else the given world's card; the first otherwise.</summary>
