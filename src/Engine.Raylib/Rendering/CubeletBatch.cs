@@ -44,6 +44,8 @@ internal sealed class CubeletBatch : IDisposable
         public bool Bright;
         public bool Symbols;
         public bool RefreshedThisFrame;
+        // Cubelets added this frame in their old slot with nothing changed since their packing, transform included.
+        public int UnchangedAdds;
         public readonly List<Renderer> Frame = [];
         public readonly List<Chunk> Chunks = [];
 
@@ -214,6 +216,7 @@ internal sealed class CubeletBatch : IDisposable
         foreach (Group g in _groups.Values)
         {
             g.Frame.Clear();
+            g.UnchangedAdds = 0;
             g.RefreshedThisFrame = false;
             if (g.DrawnThisFrame)
             {
@@ -228,9 +231,13 @@ internal sealed class CubeletBatch : IDisposable
         // A cubelet in the same place as at its last packing, with the same block and material, keeps its group:
         // the property lookup for its icons is left out (a steady frame adds thousands).
         Group? last = _lastAdded;
-        if (last != null && last.Frame.Count < last.Count && Unchanged(last, last.Frame.Count, renderer)
-            && last.Layer == (renderer.RenderLayer & 31))
+        int slot = last?.Frame.Count ?? 0;
+        if (last != null && slot < last.Count && Unchanged(last, slot, renderer) && last.Layer == (renderer.RenderLayer & 31))
         {
+            if (last.TransformVersions[slot] == renderer.Transform.Version && last.MaterialVersions[slot] == last.MaterialVersion)
+            {
+                last.UnchangedAdds++;
+            }
             last.Frame.Add(renderer);
             return;
         }
@@ -372,6 +379,12 @@ internal sealed class CubeletBatch : IDisposable
     private void Refresh(Group g)
     {
         int n = g.Frame.Count;
+        // A shape at rest: every cubelet in its slot, none moved or repainted, so there is nothing to pack,
+        // list or upload, and the walk over thousands of them is left out.
+        if (n == g.Count && g.UnchangedAdds == n && !g.Moved && !g.Repacked && g.DirtyMax < g.DirtyMin)
+        {
+            return;
+        }
         if (n > g.Capacity)
         {
             Grow(g, n);
