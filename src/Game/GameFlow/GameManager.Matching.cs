@@ -144,7 +144,7 @@ public sealed partial class GameManager
 
     // The pass storage alternates, so the groups of the last pass that found any (LastPassGroups, and the lists the
     // match effects started from) are not refilled by the next pass.
-    private readonly MatchGroups[] passGroups = [new(), new()];
+    private readonly MatchGroups[] passGroups = PassStorage();
     private int passGroupsTurn;
     private readonly List<FaceletKey> flashScratch = [];
     private readonly Stack<MatchEffectsRun> spareMatchEffects = new();
@@ -153,6 +153,13 @@ public sealed partial class GameManager
     private Action<ParticleLanding>? releaseLanding;
 
     private MatchGroups NextPassGroups() => passGroups[passGroupsTurn];
+
+    // Two storages sharing their emptied lists; the one holding the last pass's groups is never cleared by the other.
+    private static MatchGroups[] PassStorage()
+    {
+        var lists = new Stack<List<Facelet>>();
+        return [new MatchGroups(lists), new MatchGroups(lists)];
+    }
 
     // A wave over no source does nothing: it is started only when collected power-ups were matched, with a list of its own.
     private void StartFlashWave(List<FaceletKey> sources)

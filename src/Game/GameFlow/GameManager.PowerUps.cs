@@ -224,7 +224,7 @@ public sealed partial class GameManager
             return;
         }
         autoSearchAnswer = callback;
-        RunRoutine(RestartSearch(ref autoSearch, onAutoSearchFound ??= found =>
+        RunRoutine(RestartSearch(searches, onAutoSearchFound ??= found =>
         {
             Action<CubeData.Move>? answer = autoSearchAnswer;
             if (answer != null && cubeData != null)

@@ -121,7 +121,6 @@ public sealed partial class GameManager : Component
 
     // Hints.
     public bool lookingForClue;
-    public Routine? lookingRoutine;
     public bool requestingHint;
     public bool inAnimationMatch;
     public int firstHint = 100;
@@ -710,27 +709,34 @@ public sealed partial class GameManager : Component
         }
         if (lookingForClue)
         {
-            StopRoutine(lookingRoutine);
+            // Reports nothing from now on, as a stopped routine would; its routine ends at its next step.
+            lookingSearch?.Cancel();
         }
         lookingForClue = true;
-        lookingRoutine = StartRoutine(RestartSearch(ref hintSearch, onClueFound ??= OnClueFound));
+        lookingSearch = RestartSearch(searches, onClueFound ??= OnClueFound);
+        RunRoutine(lookingSearch);
     }
 
-    // One search object per purpose, restarted every time: a search after every turn allocates nothing.
-    private ScoringSearch? hintSearch;
-    private ScoringSearch? autoSearch;
+    // Kept search objects, restarted every time: a search after every turn allocates nothing. One that is still
+    // under way (or cancelled, until its routine's next step) is left alone and another is used.
+    private readonly List<ScoringSearch> searches = [];
+    private ScoringSearch? lookingSearch;
     private Action<OrderedDictionary<CubeData.Move, List<List<Facelet>>>>? onClueFound;
     // The hint's groups, copied out of the search's storage, which the next search refills.
     private readonly MatchGroups hintGroups = new();
 
-    private ScoringSearch RestartSearch(ref ScoringSearch? search,
+    private ScoringSearch RestartSearch(List<ScoringSearch> kept,
         Action<OrderedDictionary<CubeData.Move, List<List<Facelet>>>> callback)
     {
-        // A run still under way (its routine neither ended nor stopped) is left alone: another search object then.
-        if (search == null || search.InUse || !search.IsFor(cubeData!))
+        for (int i = 0; i < kept.Count; i++)
         {
-            search = new ScoringSearch(cubeData!);
+            if (!kept[i].InUse && kept[i].IsFor(cubeData!))
+            {
+                return kept[i].Restart(callback, 1);
+            }
         }
+        var search = new ScoringSearch(cubeData!);
+        kept.Add(search);
         return search.Restart(callback, 1);
     }
 

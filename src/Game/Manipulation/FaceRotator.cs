@@ -488,9 +488,9 @@ public sealed class FaceRotator
         rotationAxis = Vector3Int.Round(root.InverseTransformDirection(worldAxis));
         rotatingSliceCoord = Geometry.RoundToInt(Vector3.Dot(rotationAxis, selectedCubelet.logicalPosition));
 
-        List<Cubelet> slice = GetCubeletsOnSameFace(rotationAxis, selectedCubelet);
-        selectedCubeletFace.Clear();
-        selectedCubeletFace.AddRange(slice);
+        // Filled in place: a turn starts at every gesture.
+        List<Cubelet> slice = selectedCubeletFace;
+        FillCubeletsOnSameFace(rotationAxis, selectedCubelet, slice);
         faceletsSelectedOneSlice.Clear();
         foreach (Cubelet c in slice)
         {
@@ -793,7 +793,7 @@ public sealed class FaceRotator
                 cube.UpdateCurrentLogicalPositions(rotationAxis, rotationAngle, rotatingSliceCoord);
                 if (logMoves)
                 {
-                    Log.Info($"Committed move axis ({rotationAxis.X}, {rotationAxis.Y}, {rotationAxis.Z}) angle {rotationAngle} slice {rotatingSliceCoord}");
+                    Log.Info(MoveLine());
                 }
             }
             catch (KeyNotFoundException e)
@@ -835,6 +835,24 @@ public sealed class FaceRotator
             pendingVibration = FinishVibrationDelay;
         }
         AudioSystem.ExternalAudioSourcePlay(sfxSource, sfxFaceSnap);
+    }
+
+    // The log line of each distinct move, made the first time: every commit logs one.
+    private readonly List<(Vector3 Axis, float Angle, int Slice, string Text)> moveLines = [];
+
+    private string MoveLine()
+    {
+        for (int i = 0; i < moveLines.Count; i++)
+        {
+            (Vector3 axis, float angle, int slice, string text) = moveLines[i];
+            if (axis == rotationAxis && angle == rotationAngle && slice == rotatingSliceCoord)
+            {
+                return text;
+            }
+        }
+        string line = $"Committed move axis ({rotationAxis.X}, {rotationAxis.Y}, {rotationAxis.Z}) angle {rotationAngle} slice {rotatingSliceCoord}";
+        moveLines.Add((rotationAxis, rotationAngle, rotatingSliceCoord, line));
+        return line;
     }
 
     private static Vector3 NearestValidPosition(IReadOnlyList<Vector3> positions, Vector3 p)

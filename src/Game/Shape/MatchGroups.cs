@@ -6,8 +6,25 @@ namespace TwistMatch.Game.Shape;
 /// </summary>
 public sealed class MatchGroups
 {
-    private readonly List<List<Facelet>> _groups = [];
-    private readonly Stack<List<Facelet>> _spare = new();
+    private const int MinimumRoom = 16;
+
+    // Room for a good many groups up front: which search finds the most changes from turn to turn.
+    private readonly List<List<Facelet>> _groups = new(MinimumRoom);
+    private readonly Stack<List<Facelet>> _spare;
+
+    public MatchGroups()
+        : this(new Stack<List<Facelet>>())
+    {
+    }
+
+    /// <summary>
+    /// Storage whose emptied lists go to a stack shared with other storage of the same owner: lists freed by one
+    /// search serve the next one's groups wherever they fall, so the lists stop growing sooner.
+    /// </summary>
+    public MatchGroups(Stack<List<Facelet>> sharedSpare)
+    {
+        _spare = sharedSpare;
+    }
 
     /// <summary>The groups of the last search; its lists are emptied and reused by the next.</summary>
     public List<List<Facelet>> Groups => _groups;
@@ -38,7 +55,8 @@ public sealed class MatchGroups
     {
         if (!_spare.TryPop(out List<Facelet>? group))
         {
-            group = new List<Facelet>(size);
+            // Some room beyond the first group's size: a list serves groups of other sizes later.
+            group = new List<Facelet>(Math.Max(size, MinimumRoom));
         }
         _groups.Add(group);
         return group;

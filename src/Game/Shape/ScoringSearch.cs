@@ -16,9 +16,10 @@ namespace TwistMatch.Game.Shape;
 public sealed class ScoringSearch : IEnumerator
 {
     private readonly CubeData _shape;
-    private readonly OrderedDictionary<CubeData.Move, List<List<Facelet>>> _result = [];
-    // Group storage per move index, made the first time a move scores.
-    private readonly MatchGroups?[] _groupsByMove;
+    private readonly OrderedDictionary<CubeData.Move, List<List<Facelet>>> _result;
+    // Group storage per move index, its lists shared: which moves score changes from search to search.
+    private readonly MatchGroups[] _groupsByMove;
+    private readonly Stack<List<Facelet>> _spareGroups = new();
     private readonly int[] _start;
     private readonly int[] _trial;
     private Action<OrderedDictionary<CubeData.Move, List<List<Facelet>>>>? _callback;
@@ -27,11 +28,18 @@ public sealed class ScoringSearch : IEnumerator
     private int _count;
     private bool _started;
     private bool _ended = true;
+    private bool _cancelled;
 
     public ScoringSearch(CubeData shape)
     {
         _shape = shape;
-        _groupsByMove = new MatchGroups?[shape.ValidMoves.Count];
+        // Room for every move up front: how many score changes from search to search.
+        _result = new OrderedDictionary<CubeData.Move, List<List<Facelet>>>(shape.ValidMoves.Count);
+        _groupsByMove = new MatchGroups[shape.ValidMoves.Count];
+        for (int m = 0; m < _groupsByMove.Length; m++)
+        {
+            _groupsByMove[m] = new MatchGroups(_spareGroups);
+        }
         _start = new int[shape.SlotCount];
         _trial = new int[shape.SlotCount];
     }
@@ -39,8 +47,20 @@ public sealed class ScoringSearch : IEnumerator
     /// <summary>True when this search runs on that shape.</summary>
     public bool IsFor(CubeData shape) => ReferenceEquals(shape, _shape);
 
-    /// <summary>True from a restart until the search has reported or was stopped.</summary>
+    /// <summary>True from a restart until the search has reported, was stopped, or its routine has seen a cancel.</summary>
     public bool InUse => !_ended;
+
+    /// <summary>
+    /// Ends the run without a report, for a routine run without a handle: its next step ends it (the object stays
+    /// in use until then, so it is not restarted under the routine still holding it).
+    /// </summary>
+    public void Cancel()
+    {
+        if (!_ended)
+        {
+            _cancelled = true;
+        }
+    }
 
     /// <summary>
     /// Sets the search up from the beginning and returns it, to be run as a routine. The result map and its
@@ -54,6 +74,7 @@ public sealed class ScoringSearch : IEnumerator
         _count = 0;
         _started = false;
         _ended = false;
+        _cancelled = false;
         return this;
     }
 
@@ -65,13 +86,19 @@ public sealed class ScoringSearch : IEnumerator
         {
             return false;
         }
+        if (_cancelled)
+        {
+            _cancelled = false;
+            _ended = true;
+            return false;
+        }
         if (!_started)
         {
             _started = true;
             _shape.CopyArrangement(_start);
             for (int m = 0; m < _groupsByMove.Length; m++)
             {
-                _groupsByMove[m]?.Clear();
+                _groupsByMove[m].Clear();
             }
             _result.Clear();
         }
@@ -80,8 +107,7 @@ public sealed class ScoringSearch : IEnumerator
         {
             int m = _move++;
             _shape.BuildTrialArrangement(_start, m, _trial);
-            MatchGroups store = _groupsByMove[m] ??= new MatchGroups();
-            List<List<Facelet>> groups = _shape.FindMatchingGroups(_trial, store);
+            List<List<Facelet>> groups = _shape.FindMatchingGroups(_trial, _groupsByMove[m]);
             if (groups.Count > 0)
             {
                 _result.TryAdd(moves[m], groups);

@@ -106,7 +106,16 @@ public abstract class SteadyFrameScreens : IDisposable
     protected static Vector2 NearestFacelet()
     {
         Vector3 eye = Camera.Main!.Transform.Position;
-        Facelet best = Game.cubeData!.Facelets.MinBy(f => Vector3.DistanceSquared(f.Transform.Position, eye))!;
+        // A plain loop: the gesture script itself must allocate nothing in the measured frames.
+        IReadOnlyList<Facelet> all = Game.cubeData!.Facelets;
+        Facelet best = all[0];
+        for (int i = 1; i < all.Count; i++)
+        {
+            if (Vector3.DistanceSquared(all[i].Transform.Position, eye) < Vector3.DistanceSquared(best.Transform.Position, eye))
+            {
+                best = all[i];
+            }
+        }
         Vector3 s = Camera.Main.WorldToScreenPoint(best.Transform.Position);
         return new Vector2(s.X, s.Y);
     }

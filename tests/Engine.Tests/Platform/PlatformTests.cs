@@ -17,6 +17,27 @@ public class PlatformTests
     }
 
     [Fact]
+    public void the_null_vibration_device_keeps_the_first_vibrations_and_then_stops_growing()
+    {
+        var device = new NullVibrationDevice();
+        for (int i = 0; i < NullVibrationDevice.KeptVibrations; i++)
+        {
+            device.Vibrate(i);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10_000; i++)
+        {
+            device.Vibrate(1000 + i);
+            device.Pop();
+        }
+
+        // A desktop session vibrates at every turn: the record must not grow for ever.
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(Enumerable.Range(0, NullVibrationDevice.KeptVibrations), device.Vibrations);
+        Assert.Equal(10_000, device.Pops);
+    }
+
+    [Fact]
     public void resizing_raises_the_event_once_per_change()
     {
         var host = new HeadlessHost(1280, 720);

@@ -99,6 +99,42 @@ public sealed class MoveTests
     }
 
     [Theory]
+    [InlineData(3, 1)]
+    [InlineData(4, 2)]
+    [InlineData(5, 3)]
+    public void A_shape_refilling_its_arrangements_ends_every_turn_where_a_shape_making_new_ones_does(int size, int seed)
+    {
+        ShapeKit.Host();
+        CubeData fresh = ShapeKit.Cube(size, seed: seed);
+        CubeData reused = ShapeKit.Cube(size, seed: seed);
+        reused.ReuseArrangements = true;
+        var random = new Random(seed);
+        IReadOnlyDictionary<FaceletKey, Facelet> twoBefore = reused.CurrentFaceletMap;
+        for (int turn = 0; turn < 12; turn++)
+        {
+            CubeData.Move move = fresh.ValidMoves[random.Next(fresh.ValidMoves.Count)];
+            IReadOnlyDictionary<FaceletKey, Facelet> before = reused.CurrentFaceletMap;
+            fresh.UpdateCurrentLogicalPositions(move.Axis, move.Angle, move.SliceCoordinate);
+            reused.UpdateCurrentLogicalPositions(move.Axis, move.Angle, move.SliceCoordinate);
+
+            // Same slots in the same order, each holding the facelet of the same index.
+            Assert.Equal(fresh.CurrentFaceletMap.Keys, reused.CurrentFaceletMap.Keys);
+            Assert.Equal(fresh.CurrentFaceletMap.Values.Select(Index(fresh)), reused.CurrentFaceletMap.Values.Select(Index(reused)));
+            Assert.Equal(fresh.FindMatchingGroups(fresh.CurrentFaceletMap).Select(g => g.Select(Index(fresh))),
+                reused.FindMatchingGroups(reused.CurrentFaceletMap).Select(g => g.Select(Index(reused))));
+            // The map before stays as it was for one turn; the one before that is the map refilled.
+            Assert.NotSame(before, reused.CurrentFaceletMap);
+            if (turn > 0)
+            {
+                Assert.Same(twoBefore, reused.CurrentFaceletMap);
+            }
+            twoBefore = before;
+        }
+
+        static Func<Facelet, int> Index(CubeData data) => f => data.Facelets.ToList().IndexOf(f);
+    }
+
+    [Theory]
     [InlineData(-180.3f, 180f)]
     [InlineData(-179.6f, 180f)]
     [InlineData(89.6f, 90f)]

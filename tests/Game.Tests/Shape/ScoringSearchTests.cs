@@ -159,11 +159,15 @@ public sealed class ScoringSearchTests
         }
     }
 
-    [Fact]
-    public void A_turn_finished_during_the_search_does_not_change_its_trial_arrangements()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Turns_finished_during_the_search_do_not_change_its_trial_arrangements(bool reuseArrangements)
     {
         HeadlessHost host = ShapeKit.Host();
         CubeData data = ShapeKit.Cube(4);
+        // Refilled arrangements: the second turn below writes into the map the search started from.
+        data.ReuseArrangements = reuseArrangements;
         ShapeKit.PaintRandom(data, 3, seed: 8);
         IReadOnlyDictionary<FaceletKey, Facelet> start = data.CurrentFaceletMap;
         var expected = LiteralModel.ScoringMoves(data, start);
@@ -171,9 +175,64 @@ public sealed class ScoringSearchTests
         (_, SearchRun run) = Start(host, data, 1);
         host.RunFrames(5);
         data.UpdateCurrentLogicalPositions(Directions.Up, 90f, 1);
+        data.UpdateCurrentLogicalPositions(Directions.Right, 90f, 2);
         host.RunUntil(() => run.Calls > 0, 100);
 
         Assert.Equal(expected.Select(e => e.Move), run.Result!.Keys);
+    }
+
+    [Theory]
+    [InlineData("cube3", 2, 11)]
+    [InlineData("cube4", 3, 12)]
+    [InlineData("sphere5", 3, 13)]
+    public void A_kept_search_restarted_after_each_turn_on_refilled_arrangements_reports_what_a_plain_trial_finds(string shape, int colors, int seed)
+    {
+        HeadlessHost host = ShapeKit.Host();
+        CubeData data = ShapeKit.Named(shape);
+        data.ReuseArrangements = true;
+        ShapeKit.PaintRandom(data, colors, seed);
+        var search = new ScoringSearch(data);
+        RoutineHost owner = new SceneObject("Search").AddComponent<RoutineHost>();
+        var random = new Random(seed);
+        for (int turn = 0; turn < 8; turn++)
+        {
+            CubeData.Move move = data.ValidMoves[random.Next(data.ValidMoves.Count)];
+            data.UpdateCurrentLogicalPositions(move.Axis, move.Angle, move.SliceCoordinate);
+            var expected = LiteralModel.ScoringMoves(data, data.CurrentFaceletMap.ToDictionary(p => p.Key, p => p.Value));
+            OrderedDictionary<CubeData.Move, List<List<Facelet>>>? result = null;
+
+            Assert.False(search.InUse);
+            owner.StartRoutine(search.Restart(r => result = r, 4));
+            Assert.True(host.RunUntil(() => result != null, 500));
+
+            Assert.Equal(expected.Select(e => e.Move), result!.Keys);
+            foreach ((CubeData.Move m, List<List<Facelet>> groups) in expected)
+            {
+                Assert.Equal(groups, result[m]);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_cancelled_search_reports_nothing_and_stays_in_use_until_its_routine_has_seen_the_cancel()
+    {
+        HeadlessHost host = ShapeKit.Host();
+        CubeData data = ShapeKit.Cube(3);
+        var search = new ScoringSearch(data);
+        RoutineHost owner = new SceneObject("Search").AddComponent<RoutineHost>();
+        int calls = 0;
+        Routine routine = owner.StartRoutine(search.Restart(_ => calls++, 1));
+        host.RunFrames(3);
+
+        search.Cancel();
+        // Restarting it now would hand the running routine a new run: the owner must take another object.
+        Assert.True(search.InUse);
+        host.RunFrame();
+
+        Assert.False(search.InUse);
+        Assert.False(routine.IsRunning);
+        owner.StartRoutine(search.Restart(_ => calls += 10, 100));
+        Assert.Equal(10, calls);
     }
 
     [Fact]
