@@ -153,6 +153,7 @@ public static class CarouselParts
     private sealed class ShapesInTurn : Component
     {
         public CubeView[] waiting = [];
+        private readonly List<RawImage> _hidden = [];
         private int frames;
 
         protected override void Update()
@@ -167,12 +168,22 @@ public static class CarouselParts
             foreach (CubeView view in waiting)
             {
                 pending |= view.rt == null;
-                if (view.rawImage is RawImage image && image.Enabled != (image.Texture != null))
+                if (view.rawImage is { Enabled: true, Texture: null } image)
                 {
-                    image.Enabled = image.Texture != null;
+                    image.Enabled = false;
+                    _hidden.Add(image);
                 }
             }
-            if (!pending)
+            // A hidden image shows again once any shape has given it a picture (cards are reused as the row scrolls).
+            for (int i = _hidden.Count - 1; i >= 0; i--)
+            {
+                if (_hidden[i].Texture != null)
+                {
+                    _hidden[i].Enabled = true;
+                    _hidden.RemoveAt(i);
+                }
+            }
+            if (!pending && _hidden.Count == 0)
             {
                 Enabled = false;
             }
