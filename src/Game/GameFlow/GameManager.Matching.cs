@@ -161,12 +161,12 @@ public sealed partial class GameManager
         return [new MatchGroups(lists), new MatchGroups(lists)];
     }
 
-    // A wave over no source does nothing: it is started only when collected power-ups were matched, with a list of its own.
+    // A wave over no source does nothing: it is started only when collected power-ups were matched (it copies the list).
     private void StartFlashWave(List<FaceletKey> sources)
     {
         if (sources.Count > 0)
         {
-            RunRoutine(FlashSpreadingAnimation([.. sources], durationScalingUp + durationHoldUp, durationInBetweenFlashPowerUp));
+            RunRoutine(FlashSpreadingAnimation(sources, durationScalingUp + durationHoldUp, durationInBetweenFlashPowerUp));
         }
     }
 
@@ -422,46 +422,21 @@ public sealed partial class GameManager
         UpdateProgress(colorFrom, -1);
     }
 
-    /// <summary>The flash wave of collected power-ups: rings of slots around each source flash one after another.</summary>
+    /// <summary>
+    /// The flash wave of collected power-ups: rings of slots around each source flash one after another. A kept run
+    /// object (the sources copied into it), handed back when it ends or is stopped.
+    /// </summary>
     public IEnumerator FlashSpreadingAnimation(List<FaceletKey> sourceOfFlashAnim, float delayBeforeAllStart, float durationInBetweenFlash)
     {
-        if (cubeData == null || sourceOfFlashAnim.Count == 0)
+        if (!spareFlashWaves.TryPop(out FlashWaveRun? run))
         {
-            yield break;
+            run = new FlashWaveRun(this, releaseFlashWave ??= spareFlashWaves.Push);
         }
-        var tints = new Color[sourceOfFlashAnim.Count];
-        for (int s = 0; s < sourceOfFlashAnim.Count; s++)
-        {
-            tints[s] = cubeData.CurrentFaceletMap.TryGetValue(sourceOfFlashAnim[s], out Facelet? f) ? f.Color : White;
-        }
-        yield return WaitForSecondsPausable(delayBeforeAllStart);
-        for (int s = 0; s < sourceOfFlashAnim.Count; s++)
-        {
-            FaceletKey key = sourceOfFlashAnim[s];
-            List<List<FaceletKey>> layers = CubeData.GetWaveLayer(key, cubeData.LogicalFaceletGraph);
-            float duration = Facelet.flashDuration;
-            if (layers.Count >= 2)
-            {
-                duration /= layers.Count;
-            }
-            for (int i = 0; i < layers.Count; i++)
-            {
-                if (i != 0)
-                {
-                    yield return WaitForSecondsPausable(durationInBetweenFlash);
-                }
-                foreach (FaceletKey slot in layers[i])
-                {
-                    if (cubeData.CurrentFaceletMap.TryGetValue(slot, out Facelet? target))
-                    {
-                        target.FlashDurationModified = duration;
-                        target.QueueStructFlash(false, tints[s], 0f);
-                    }
-                }
-            }
-            yield return WaitForSecondsPausable(durationInBetweenFlash);
-        }
+        return run.Begin(sourceOfFlashAnim, delayBeforeAllStart, durationInBetweenFlash);
     }
+
+    private readonly Stack<FlashWaveRun> spareFlashWaves = new();
+    private Action<FlashWaveRun>? releaseFlashWave;
 
     public IEnumerator HandleColorMatchEverythingRoutine()
     {

@@ -94,8 +94,21 @@ public sealed class PowerUpArray
             }
         }
         amountPresent++;
-        Log.Info("[PowerUP] : Spawning " + chosen.name);
+        Log.Info(SpawnLine(chosen.name));
         return chosen;
+    }
+
+    // The log line of each power-up name, made once: a power-up may spawn at every colour change.
+    private readonly Dictionary<string, string> spawnLines = [];
+
+    private string SpawnLine(string powerUpName)
+    {
+        if (!spawnLines.TryGetValue(powerUpName, out string? line))
+        {
+            line = "[PowerUP] : Spawning " + powerUpName;
+            spawnLines[powerUpName] = line;
+        }
+        return line;
     }
 
     private bool IsAvailable(PowerUp? p) => p != null && (p.type & ~availablePowerups) == 0;

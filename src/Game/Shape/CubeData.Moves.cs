@@ -311,6 +311,59 @@ public sealed partial class CubeData
         return result;
     }
 
+    /// <summary>
+    /// The rings of <see cref="GetWaveLayer"/> around one slot of this shape's graph, written into kept lists:
+    /// <paramref name="slots"/> holds the slots ring after ring, <paramref name="ringEnds"/> where each ring ends.
+    /// Same rings, same order; made for the flash wave, which runs at every matched power-up.
+    /// </summary>
+    public void FillWaveRings(FaceletKey start, List<FaceletKey> slots, List<int> ringEnds)
+    {
+        slots.Clear();
+        ringEnds.Clear();
+        slots.Add(start);
+        ringEnds.Add(1);
+        if (!_slotOf.TryGetValue(start, out int s) || s >= _graphSlotCount)
+        {
+            // A slot without an entry of its own links nowhere.
+            return;
+        }
+        int stamp = NextStamp();
+        int[] visited = _visitStamp;
+        int[] queue = _queue;
+        visited[s] = stamp;
+        queue[0] = s;
+        int ringStart = 0;
+        int tail = 1;
+        while (true)
+        {
+            int ringEnd = tail;
+            for (int q = ringStart; q < ringEnd; q++)
+            {
+                int k = queue[q];
+                if (k >= _graphSlotCount)
+                {
+                    continue;
+                }
+                for (int e = _adjStart[k], end = _adjStart[k + 1]; e < end; e++)
+                {
+                    int n = _adj[e];
+                    if (visited[n] != stamp)
+                    {
+                        visited[n] = stamp;
+                        queue[tail++] = n;
+                        slots.Add(_slotKeys[n]);
+                    }
+                }
+            }
+            if (tail == ringEnd)
+            {
+                return;
+            }
+            ringEnds.Add(tail);
+            ringStart = ringEnd;
+        }
+    }
+
     /// <summary>Graph steps from one slot to another; 0 for the same slot, −1 when unreachable.</summary>
     public static int GetDistance(FaceletKey start, FaceletKey target,
         IReadOnlyDictionary<FaceletKey, List<FaceletKey>> graph)

@@ -250,4 +250,59 @@ public class MatchResolutionTests
         Assert.Equal(expected.Count, madeSlots.Count);
         Assert.True(kit.RunUntilIdle());
     }
+    [Theory]
+    [InlineData(0.2f, 0.05f)]
+    [InlineData(0f, 0.1f)]
+    public void the_flash_wave_flashes_the_rings_around_its_source_one_after_another_at_even_steps(float delay, float between)
+    {
+        using var kit = new GameKit(GameKit.Level());
+        Assert.True(kit.RunUntilIdle());
+        FaceletKey source = CubeData.SlotOf(kit.Cube.Facelets[4]);
+        List<List<FaceletKey>> rings = CubeData.GetWaveLayer(source, kit.Cube.LogicalFaceletGraph);
+        foreach (Facelet f in kit.Cube.Facelets)
+        {
+            f.FlashDurationModified = -1f;
+        }
+        var flashedAt = new Dictionary<FaceletKey, int>();
+        int frame = 0;
+        int wave = 0;
+        void Record()
+        {
+            foreach ((FaceletKey slot, Facelet f) in kit.Cube.CurrentFaceletMap)
+            {
+                if (f.FlashDurationModified >= 0f && flashedAt.TryAdd(slot, frame))
+                {
+                    Assert.True(MathF.Abs(Facelet.flashDuration / rings.Count - f.FlashDurationModified) < 1e-6f, $"wave {wave} frame {frame} slot {slot}: {f.FlashDurationModified} for {Facelet.flashDuration} / {rings.Count}");
+                }
+            }
+        }
+
+        // Twice, so the second wave runs on a reused run object.
+        for (wave = 0; wave < 2; wave++)
+        {
+            flashedAt.Clear();
+            frame = 0;
+            foreach (Facelet f in kit.Cube.Facelets)
+            {
+                f.FlashDurationModified = -1f;
+            }
+            kit.Game.RunRoutine(kit.Game.FlashSpreadingAnimation([source], delay, between));
+            Record();
+            while (flashedAt.Count < kit.Cube.Facelets.Count && frame < 600)
+            {
+                frame++;
+                kit.Host.RunFrame();
+                Record();
+            }
+
+            var ringFrames = rings.Select(r => r.Select(k => flashedAt[k]).Distinct().Single()).ToList();
+            // The first ring after the delay (a frame either way for the clock's rounding), at once without one.
+            int first = (int)MathF.Round(delay * 60f);
+            Assert.InRange(ringFrames[0], first - 1, first + 1);
+            var gaps = ringFrames.Zip(ringFrames.Skip(1), (a, b) => b - a).Distinct().ToList();
+            Assert.True(Assert.Single(gaps) > 0);
+            // The last rings' flashes end before the next wave (a flash's end resets its facelet's duration).
+            kit.Host.RunFrames(120);
+        }
+    }
 }

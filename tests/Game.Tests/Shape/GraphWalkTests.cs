@@ -52,6 +52,28 @@ public sealed class GraphWalkTests
         }
     }
 
+    [Theory]
+    [InlineData("cube3")]
+    [InlineData("cube4")]
+    [InlineData("brick322")]
+    [InlineData("sphere5")]
+    public void Rings_written_into_kept_lists_are_the_rings_of_the_plain_walk_from_every_slot(string shape)
+    {
+        ShapeKit.Host();
+        CubeData data = ShapeKit.Named(shape);
+        var slots = new List<FaceletKey>();
+        var ringEnds = new List<int>();
+        foreach (FaceletKey start in data.LogicalFaceletGraph.Keys.Append(ShapeKit.Key(30, 30, 30, Vector3Int.Up)))
+        {
+            data.FillWaveRings(start, slots, ringEnds);
+
+            List<List<FaceletKey>> rings = CubeData.GetWaveLayer(start, data.LogicalFaceletGraph);
+            Assert.Equal(rings.Count, ringEnds.Count);
+            Assert.Equal(rings.SelectMany(r => r), slots);
+            Assert.Equal(rings.Select(r => r.Count), ringEnds.Select((end, i) => end - (i == 0 ? 0 : ringEnds[i - 1])));
+        }
+    }
+
     [Fact]
     public void A_slot_without_a_graph_entry_is_a_single_ring()
     {
