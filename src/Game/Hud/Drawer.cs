@@ -216,34 +216,50 @@ public sealed class Drawer : Component, IPointerDownHandler, IPointerUpHandler
         {
             return;
         }
-        foreach ((PowerUpType type, int n) in content)
+        // The inventory hands its ordered dictionary: its own enumerator does not box, the interface's does.
+        if (content is OrderedDictionary<PowerUpType, int> ordered)
         {
-            if (!spawnedItems.TryGetValue(type, out DrawerSlot? slot))
+            foreach (KeyValuePair<PowerUpType, int> p in ordered)
             {
-                continue;
+                ShowCount(p.Key, p.Value);
             }
-            slot.SetCount(n);
-            slot.SceneObject.SetActive(isOpen);
-            if (n <= 0)
+        }
+        else
+        {
+            foreach ((PowerUpType type, int n) in content)
             {
-                if (selectedSlot == slot)
-                {
-                    selectedSlot = null;
-                }
-                slot.SetState(DrawerSlot.SlotState.UnAvailable);
-                SetUseButtonState(UseButtonState.AwaitingSelection);
-            }
-            else
-            {
-                slot.SetState(DrawerSlot.SlotState.UnSelected);
-                if (selectedSlot == slot)
-                {
-                    slot.SetState(DrawerSlot.SlotState.Selected);
-                    SetUseButtonState(slot.IsLocked() ? UseButtonState.Locked : UseButtonState.Active);
-                }
+                ShowCount(type, n);
             }
         }
         SetSlotsShown(isOpen);
+    }
+
+    private void ShowCount(PowerUpType type, int n)
+    {
+        if (!spawnedItems.TryGetValue(type, out DrawerSlot? slot))
+        {
+            return;
+        }
+        slot.SetCount(n);
+        slot.SceneObject.SetActive(isOpen);
+        if (n <= 0)
+        {
+            if (selectedSlot == slot)
+            {
+                selectedSlot = null;
+            }
+            slot.SetState(DrawerSlot.SlotState.UnAvailable);
+            SetUseButtonState(UseButtonState.AwaitingSelection);
+        }
+        else
+        {
+            slot.SetState(DrawerSlot.SlotState.UnSelected);
+            if (selectedSlot == slot)
+            {
+                slot.SetState(DrawerSlot.SlotState.Selected);
+                SetUseButtonState(slot.IsLocked() ? UseButtonState.Locked : UseButtonState.Active);
+            }
+        }
     }
 
     public void UpdateInventoryBlocked(PowerUpType type, bool isBlocked)

@@ -377,9 +377,20 @@ public sealed class GameUIController : Component
         if (content != null)
         {
             int sum = 0;
-            foreach (int n in content.Values)
+            // The inventory hands its ordered dictionary: its own enumerator does not box, the interface's does.
+            if (content is OrderedDictionary<PowerUpType, int> ordered)
             {
-                sum += n;
+                foreach (KeyValuePair<PowerUpType, int> p in ordered)
+                {
+                    sum += p.Value;
+                }
+            }
+            else
+            {
+                foreach (int n in content.Values)
+                {
+                    sum += n;
+                }
             }
             any = sum > 0;
         }

@@ -19,9 +19,9 @@ public sealed class EffectAllocationTests(ITestOutputHelper output) : SteadyFram
 
     /// <summary>
     /// A clear-all played through the effects the way the game plays them: every face swells under its projector,
-    /// then one particle per face flies to its colour's bar and scores on landing, and some faces send lightning to
-    /// theirs; with the notification, the bonus's screen effect, a ripple and the sound. A cycle is long enough for every
-    /// particle to land, so the pools have all they need after the first.
+    /// then one particle per face flies to its colour's bar and scores on landing, some faces send lightning to
+    /// theirs and a bonus is collected; with the notification, the bonus's screen effect, a ripple and the sounds.
+    /// A cycle is long enough for every particle to land, so the pools have all they need after the first.
     /// </summary>
     private sealed class ScriptedEffects
     {
@@ -123,9 +123,15 @@ public sealed class EffectAllocationTests(ITestOutputHelper output) : SteadyFram
             }
         }
 
+        private readonly PowerUp _bonus = new() { name = "MoreTime", type = PowerUpType.MoreTime, collectible = true };
+
         private void LaunchAll()
         {
             AudioSystem.Play(_game.sfxSpreadMatchAll);
+            // A collected bonus: into the inventory and the drawer, with the button's burst and sound.
+            _game.powerUpArray?.PlayerCatchPowerUp(_bonus);
+            AudioSystem.Play(_game.sfxCollectBonus);
+            GameUIController.Instance?.SpawnPowerUpCollectEffect();
             IReadOnlyList<Facelet> faces = _game.cubeData!.Facelets;
             float avoid = _game.cubeData.Size + 0.1f;
             for (int i = 0; i < faces.Count; i++)
