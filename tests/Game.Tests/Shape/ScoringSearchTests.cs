@@ -179,6 +179,11 @@ public sealed class ScoringSearchTests
         host.RunUntil(() => run.Calls > 0, 100);
 
         Assert.Equal(expected.Select(e => e.Move), run.Result!.Keys);
+        // The groups too: most moves score on three colours whatever the arrangement, the facelets in them do not.
+        foreach ((CubeData.Move move, List<List<Facelet>> groups) in expected)
+        {
+            Assert.Equal(groups, run.Result[move]);
+        }
     }
 
     [Theory]
