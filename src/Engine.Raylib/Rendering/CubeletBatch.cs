@@ -105,6 +105,9 @@ internal sealed class CubeletBatch : IDisposable
         public readonly int CameraPos;
         public readonly int LightDir;
         public readonly int Look;
+
+        // The view this form's uniforms hold (see SetView): a form is brought up to date when a draw uses it.
+        public int ViewStamp = -1;
     }
 
     /// <summary>Define that builds the variant reading the shared pixel-grid look from uniforms.</summary>
@@ -331,14 +334,22 @@ internal sealed class CubeletBatch : IDisposable
         _cameraPos = cameraPos;
         _lightDir = lightDir;
         _time = time;
-        foreach (Variant v in _variants)
-        {
-            SetView(v);
-        }
+        _viewStamp++;
     }
 
+    private int _viewStamp;
+
+    /// <summary>
+    /// Gives a form the camera's uniforms when a draw first uses it under this view: a frame draws with one or
+    /// two of the forms, and each upload switches the GL program.
+    /// </summary>
     private void SetView(Variant v)
     {
+        if (v.ViewStamp == _viewStamp)
+        {
+            return;
+        }
+        v.ViewStamp = _viewStamp;
         Rl.Raylib.SetShaderValueV(v.Shader, v.ViewProj, _viewProj, Rl.ShaderUniformDataType.Vec4, 4);
         Rl.Raylib.SetShaderValue(v.Shader, v.Time, _time, Rl.ShaderUniformDataType.Float);
         Rl.Raylib.SetShaderValue(v.Shader, v.CameraPos, _cameraPos, Rl.ShaderUniformDataType.Vec3);
@@ -363,7 +374,6 @@ internal sealed class CubeletBatch : IDisposable
             if (built != null)
             {
                 _variants.Add(built);
-                SetView(built);
             }
             failed |= built == null;
             _forms[f] = built ?? _forms[f & ~SymbolsForm];
@@ -773,6 +783,7 @@ internal sealed class CubeletBatch : IDisposable
             | (g.Symbols && !_flat ? SymbolsForm : 0);
         DrewBright |= g.Bright;
         Variant v = FormOf(form);
+        SetView(v);
         Rl.Shader shader = v.Shader;
         Rl.Raylib.SetShaderValue(shader, v.AtlasLayers, layers, Rl.ShaderUniformDataType.Float);
         if (g.SharedLook && v.Look >= 0)
