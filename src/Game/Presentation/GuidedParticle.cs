@@ -246,14 +246,28 @@ public sealed class GuidedParticle : Component, ISwapListed
             audioSource.Loop = false;
             audioSource.Stop();
         }
-        RunRoutine(Fade(ref _soundIn).Begin(audioSource, sfxMove, aboveMoveDuration, 1f, startPlaying: true, looping: true));
+        RunRoutine(FreeFade().Begin(audioSource, sfxMove, aboveMoveDuration, 1f, startPlaying: true, looping: true));
     }
 
-    // The launch's two sound fades, reused from launch to launch; one still running gets a fresh one beside it.
-    private SoundFade? _soundIn;
-    private SoundFade? _soundOut;
+    // The launch's sound fades, reused from launch to launch. Fades can overlap (a flight aimed again after an
+    // interface change ends twice), so a few are kept; with all of them running a fresh one goes beside them.
+    private readonly SoundFade?[] _fades = new SoundFade?[3];
 
-    private static SoundFade Fade(ref SoundFade? kept) => kept is { InUse: false } ? kept : kept = new SoundFade();
+    private SoundFade FreeFade()
+    {
+        for (int i = 0; i < _fades.Length; i++)
+        {
+            if (_fades[i] is not SoundFade fade)
+            {
+                return _fades[i] = new SoundFade();
+            }
+            if (!fade.InUse)
+            {
+                return fade;
+            }
+        }
+        return new SoundFade();
+    }
 
     /// <summary>The interface moved (a layout change): aim again at where the target is now.</summary>
     public void UpdateTargetScreenPos()
@@ -464,7 +478,7 @@ public sealed class GuidedParticle : Component, ISwapListed
         GivePowerUp(onlyCollectible: false);
         if (audioSource != null && SceneObject.ActiveInHierarchy)
         {
-            RunRoutine(Fade(ref _soundOut).Begin(audioSource, sfxMove, fadeOutDuration, 0f, startPlaying: false, looping: false));
+            RunRoutine(FreeFade().Begin(audioSource, sfxMove, fadeOutDuration, 0f, startPlaying: false, looping: false));
         }
     }
 
