@@ -56,6 +56,11 @@ public sealed class ShapeLabController : Component
     private bool _paused;
     private bool _symbols;
     private string _status = "";
+    private string[]? _legendLines;
+    private LegendKey _legendKey;
+    private string[]? _legendWidthLines;
+    private float _legendWidth = -1f;
+    private float _legendWidthSize;
     private IRandomSource _random = RandomSource.Shared;
     private ObjectTemplate? _template;
     private int _frames;
@@ -684,25 +689,39 @@ public sealed class ShapeLabController : Component
     {
         string palette = Palette?.paletteName ?? "none";
         string status = _playMode && _play != null && _play.Status.Length > 0 ? _play.Status : _status;
-        string[] lines =
-        [
-            $"ShapeLab  ·  {Kind} {Size.X}×{Size.Y}×{Size.Z}, {(Hollow ? "hollow" : "filled")}  ·  palette {palette}{(Checkerboard ? ", checkerboard" : "")}{(status.Length > 0 ? "  ·  " + status : "")}",
-            _playMode
-                ? "PLAY  ·  " + ShapeLabPlay.KeyHelp + "  ·  Enter: view mode"
-                : "drag  turn      wheel  zoom      R  reset view      Enter  play mode      Tab  hide legend",
-            _playMode
-                ? "K  shape kind      + / −  size      P  next palette      G  one colour per side      B  colour symbols"
-                : "K  shape kind      + / −  size      H  hollow / filled      P  next palette      C  checkerboard      G  one colour per side      B  colour symbols",
-            "1 selected   2 in slices   3 rotating   4 preview match   5 hint    (facelet under the mouse)",
-            "6 match   7 virus   8 points lost   9 shuffle    F  structure flash    I  power-ups    L  particles    Space  pause",
-        ];
+        LegendKey key = new(Kind, Size, Hollow, palette, Checkerboard, status, _playMode);
+        // The lines change only with the settings they show: made again each frame they were about 470 B a frame.
+        if (_legendLines == null || key != _legendKey)
+        {
+            _legendKey = key;
+            _legendLines =
+            [
+                $"ShapeLab  ·  {Kind} {Size.X}×{Size.Y}×{Size.Z}, {(Hollow ? "hollow" : "filled")}  ·  palette {palette}{(Checkerboard ? ", checkerboard" : "")}{(status.Length > 0 ? "  ·  " + status : "")}",
+                _playMode
+                    ? "PLAY  ·  " + ShapeLabPlay.KeyHelp + "  ·  Enter: view mode"
+                    : "drag  turn      wheel  zoom      R  reset view      Enter  play mode      Tab  hide legend",
+                _playMode
+                    ? "K  shape kind      + / −  size      P  next palette      G  one colour per side      B  colour symbols"
+                    : "K  shape kind      + / −  size      H  hollow / filled      P  next palette      C  checkerboard      G  one colour per side      B  colour symbols",
+                "1 selected   2 in slices   3 rotating   4 preview match   5 hint    (facelet under the mouse)",
+                "6 match   7 virus   8 points lost   9 shuffle    F  structure flash    I  power-ups    L  particles    Space  pause",
+            ];
+        }
+        string[] lines = _legendLines;
         float size = Math.Clamp(Screen.Height / 48f, 11f, 20f);
         float pad = size * 0.6f;
-        float width = 0f;
-        foreach (string l in lines)
+        // Measuring goes through the font's native text, which allocates: measured again only when the lines or the size change.
+        if (_legendWidth < 0f || size != _legendWidthSize || !ReferenceEquals(lines, _legendWidthLines))
         {
-            width = MathF.Max(width, Overlay.MeasureText(l, size));
+            _legendWidth = 0f;
+            foreach (string l in lines)
+            {
+                _legendWidth = MathF.Max(_legendWidth, Overlay.MeasureText(l, size));
+            }
+            _legendWidthSize = size;
+            _legendWidthLines = lines;
         }
+        float width = _legendWidth;
         float line = size * 1.35f;
         Overlay.Rect(new Vector2(pad, pad), new Vector2(width + pad * 2, lines.Length * line + pad * 1.2f), new Color(0f, 0f, 0f, 0.5f), size * 0.5f);
         for (int i = 0; i < lines.Length; i++)
@@ -711,4 +730,7 @@ public sealed class ShapeLabController : Component
             Overlay.Text(lines[i], new Vector2(pad * 2, pad * 1.6f + i * line), size, c);
         }
     }
+
+    /// <summary>What the legend's lines show; strings compare by value.</summary>
+    private readonly record struct LegendKey(string Kind, (int X, int Y, int Z) Size, bool Hollow, string Palette, bool Checkerboard, string Status, bool PlayMode);
 }

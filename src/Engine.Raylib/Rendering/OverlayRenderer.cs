@@ -79,8 +79,11 @@ public sealed class OverlayRenderer : IDisposable
     public void Draw()
     {
         Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
-        foreach (OverlayCommand c in Overlay.Commands)
+        // By index: a foreach through the read-only list boxes its enumerator, about 100 B a frame.
+        IReadOnlyList<OverlayCommand> commands = Overlay.Commands;
+        for (int i = 0; i < commands.Count; i++)
         {
+            OverlayCommand c = commands[i];
             Rl.Color color = RaylibConvert.ToRaylib(c.Color);
             switch (c.Kind)
             {
