@@ -6,10 +6,11 @@ namespace TwistMatch.Game.Shape;
 /// </summary>
 public sealed class MatchGroups
 {
-    private const int MinimumRoom = 16;
+    /// <summary>The least room a group list is made with.</summary>
+    internal const int ListRoom = 16;
 
     // Room for a good many groups up front: which search finds the most changes from turn to turn.
-    private readonly List<List<Facelet>> _groups = new(MinimumRoom);
+    private readonly List<List<Facelet>> _groups = new(ListRoom);
     private readonly Stack<List<Facelet>> _spare;
 
     public MatchGroups()
@@ -56,7 +57,7 @@ public sealed class MatchGroups
         if (!_spare.TryPop(out List<Facelet>? group))
         {
             // Some room beyond the first group's size: a list serves groups of other sizes later.
-            group = new List<Facelet>(Math.Max(size, MinimumRoom));
+            group = new List<Facelet>(Math.Max(size, ListRoom));
         }
         _groups.Add(group);
         return group;

@@ -40,6 +40,12 @@ public sealed class ScoringSearch : IEnumerator
         {
             _groupsByMove[m] = new MatchGroups(_spareGroups);
         }
+        // Group lists up front, two a move: a self-playing game otherwise kept adding a few in its first minutes,
+        // as searches with more scoring groups than any before came along.
+        for (int g = 0; g < 2 * _groupsByMove.Length; g++)
+        {
+            _spareGroups.Push(new List<Facelet>(MatchGroups.ListRoom));
+        }
         _start = new int[shape.SlotCount];
         _trial = new int[shape.SlotCount];
     }
