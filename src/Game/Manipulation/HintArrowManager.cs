@@ -9,14 +9,10 @@ public sealed class HintArrowManager
     internal readonly ObjectTemplate pointArrowTemplate;
     internal int lastHash;
     internal bool isInAllHidePause;
-    // Arrows that have faded out, inactive, for the next hints: a hint after every turn makes no new objects.
-    private readonly Stack<PointArrowController> spare = new();
-    private readonly Action<PointArrowController> release;
 
     public HintArrowManager(ObjectTemplate? pointArrowTemplate = null)
     {
         this.pointArrowTemplate = pointArrowTemplate ?? ArrowTemplates.CreatePointArrowTemplate();
-        release = spare.Push;
     }
 
     public IReadOnlyDictionary<Facelet, PointArrowController> Hints => hints;
@@ -97,19 +93,9 @@ public sealed class HintArrowManager
         {
             return;
         }
-        PointArrowController arrow;
-        if (TakeSpare() is { } reused)
-        {
-            arrow = reused;
-            // Under the new facelet's cubelet with the template's local pose, as a new arrow would be.
-            arrow.Transform.SetParent(target.parentCubelet.Transform, false);
-            arrow.SceneObject.SetActive(true);
-        }
-        else
-        {
-            SceneObject obj = SceneObject.Instantiate(pointArrowTemplate, target.parentCubelet.Transform);
-            arrow = obj.GetComponent<PointArrowController>() ?? obj.AddComponent<PointArrowController>();
-        }
+        // Rented: an arrow that has faded out goes back to the template, so a hint after every turn makes no new objects.
+        SceneObject obj = pointArrowTemplate.Rent(target.parentCubelet.Transform);
+        PointArrowController arrow = obj.GetComponent<PointArrowController>() ?? obj.AddComponent<PointArrowController>();
         arrow.PointArrow(target);
         hints[target] = arrow;
         if (isInAllHidePause)
@@ -126,23 +112,10 @@ public sealed class HintArrowManager
             f.SetDisplayHint(false);
             if (!arrow.IsDestroyed)
             {
-                arrow.FadeOutAndRelease(release);
+                arrow.FadeOutAndRelease();
             }
         }
         hints.Clear();
-    }
-
-    // A spare destroyed with its cubelet's scene is dropped.
-    private PointArrowController? TakeSpare()
-    {
-        while (spare.TryPop(out PointArrowController? arrow))
-        {
-            if (!arrow.IsDestroyed && !arrow.SceneObject.IsDestroyPending)
-            {
-                return arrow;
-            }
-        }
-        return null;
     }
 
     public void HideAllWhenPause(bool hide)

@@ -26,9 +26,7 @@ public sealed class PointArrowController : Component
     internal Color lastColor = new(1f, 1f, 1f, 1f);
 
     private static readonly Color Hidden = new(0f, 0f, 0f, 1f);
-    private bool destroyWhenFaded;
-    // Set by a pool: a faded arrow goes back to it, inactive, instead of being destroyed.
-    private Action<PointArrowController>? releaseWhenFaded;
+    private bool releaseWhenFaded;
     // Made once: a method group passed each frame would be a new delegate each frame.
     private Action? onFadeOver;
 
@@ -46,8 +44,7 @@ public sealed class PointArrowController : Component
     public void PointArrow(Facelet faceletTarget)
     {
         Target = faceletTarget;
-        destroyWhenFaded = false;
-        releaseWhenFaded = null;
+        releaseWhenFaded = false;
         forceHideColor = false;
         forceHideReset = false;
         forceHideTimer = 0f;
@@ -103,16 +100,10 @@ public sealed class PointArrowController : Component
         ApplyHideColor();
     }
 
-    /// <summary>Fades out, then deactivates the arrow and hands it to <paramref name="release"/> for reuse.</summary>
-    public void FadeOutAndRelease(Action<PointArrowController> release)
+    /// <summary>Fades out, then releases the arrow: a rented one goes back to its template, any other is destroyed.</summary>
+    public void FadeOutAndRelease()
     {
-        releaseWhenFaded = release;
-        FadeOutAndDestroy();
-    }
-
-    public void FadeOutAndDestroy()
-    {
-        destroyWhenFaded = true;
+        releaseWhenFaded = true;
         if (ghostMat == null)
         {
             OnFadeOver();
@@ -145,18 +136,10 @@ public sealed class PointArrowController : Component
 
     private void OnFadeOver()
     {
-        if (!destroyWhenFaded)
+        if (releaseWhenFaded)
         {
-            return;
+            releaseWhenFaded = false;
+            SceneObject.Release(SceneObject);
         }
-        destroyWhenFaded = false;
-        if (releaseWhenFaded is { } release)
-        {
-            releaseWhenFaded = null;
-            SceneObject.SetActive(false);
-            release(this);
-            return;
-        }
-        SceneObject.Destroy(SceneObject);
     }
 }
