@@ -175,7 +175,22 @@ public sealed partial class CubeData
     /// nothing. Only for a shape whose earlier arrangements nobody keeps past the next turn (the searches copy
     /// their start; a snapshot must copy the map).
     /// </summary>
-    public bool ReuseArrangements { get; set; }
+    public bool ReuseArrangements
+    {
+        get => _reuseArrangements;
+        set
+        {
+            _reuseArrangements = value;
+            if (value && _spareFaceletMap == null)
+            {
+                // Made now, so that the first commit refills it too instead of making a map mid-game.
+                _spareFaceletMap = new Dictionary<FaceletKey, Facelet>(_currentFaceletMap.Count);
+                _spareBySlot = new int[_slotKeys.Length];
+            }
+        }
+    }
+
+    private bool _reuseArrangements;
 
     /// <summary>Which facelet occupies which slot now. Replaced, never edited, after every turn.</summary>
     public IReadOnlyDictionary<FaceletKey, Facelet> CurrentFaceletMap => _currentFaceletMap;
