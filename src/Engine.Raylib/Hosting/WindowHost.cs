@@ -27,8 +27,15 @@ public sealed class WindowHost
     public WindowHost(WindowOptions options)
     {
         _options = options;
-        Stats = new FrameStats(capacity: options.MaxFrames ?? 0);
+        Stats = new FrameStats(warmUpMs: WarmUpMs(), capacity: options.MaxFrames ?? 0);
     }
+
+    /// <summary>Set to a number of milliseconds to leave a longer start out of <c>--stats</c> (a run's one-off first turns).</summary>
+    public const string WarmUpVariable = "TWISTMATCH_STATS_WARMUP_MS";
+
+    private static double WarmUpMs() =>
+        double.TryParse(Environment.GetEnvironmentVariable(WarmUpVariable), System.Globalization.NumberStyles.Float,
+            System.Globalization.CultureInfo.InvariantCulture, out double ms) && ms >= 0 ? ms : FrameStats.DefaultWarmUpMs;
 
     /// <summary>
     /// Creates the audio backend once the window exists; the sound code installs its device here.

@@ -24,11 +24,13 @@ public sealed partial class UnoptimisedMenuAllocationTests(ITestOutputHelper out
         string data = AppProcess.TempDataDir("unoptimised-menu");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "ads_consent.json"), "{\"Version\": 1, \"Answer\": \"Agreed\"}");
-        // Long enough for the carousel's preview to turn its slices a few times within the counted frames.
+        // Long enough for the carousel's preview to turn its slices a few times within the counted frames. The
+        // first turns come at about a second and make their first-time storage in unoptimised code: left out.
         AppProcess.Result r = AppProcess.Run(["--data-dir", data, "--frames", "1500", "--uncapped", "--stats", "--window", "1280x720"],
             environment: new Dictionary<string, string?>
             {
                 ["DOTNET_TC_CallCounting"] = "0",
+                [TwistMatch.Engine.Raylib.Hosting.WindowHost.WarmUpVariable] = "3000",
                 [MenuScreen.PageVariable] = page,
                 [SettingsParts.PageVariable] = settingsPage,
             }, verbose: false);
